@@ -1,0 +1,65 @@
+using System.Diagnostics;
+
+namespace Engine.Hosting;
+
+public sealed class RunOptions
+{
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public IReadOnlyList<ScriptLine> Script { get; init; } = [];
+    public string? StatsFile { get; init; }
+}
+
+/// <summary>The frame loop shared by both hosts: script, input, world frame, drawing, statistics, quit step.</summary>
+public sealed class FrameRunner(World world, IFrameHost host, RunOptions options)
+{
+    public FrameStats Stats { get; } = new();
+    public ScriptRunner Script { get; } = new(options.Script, host);
+
+    /// <summary>Runs until the frame or time limit, a quit, or the window closes. Returns the number of failed script lines.</summary>
+    public int Run()
+    {
+        int frames = 0;
+        while (true)
+        {
+            if (options.Frames is { } maxF && frames >= maxF) break;
+            if (options.Seconds is { } maxS && host.Clock.Now >= maxS - 1e-9) break;
+            if (!Step()) break;
+            frames++;
+            if (world.QuitRequested || host.CloseRequested) break;
+        }
+        world.RunQuit();
+        if (options.StatsFile is { } path) WriteStats(path);
+        return Script.Failures;
+    }
+
+    /// <summary>One frame of the loop.</summary>
+    public bool Step()
+    {
+        host.PollInput(world.Input);
+        Script.RunDue(world, host.Clock.Now);
+        long t0 = Stopwatch.GetTimestamp();
+        world.Tick();
+        long t1 = Stopwatch.GetTimestamp();
+        double draw = host.Render(world) * 1000.0;
+        double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        double tickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        Stats.Add(frameMs, tickMs - world.LastPhysicsMs, world.LastPhysicsMs, draw);
+        host.EndFrame();
+        return true;
+    }
+
+    private void WriteStats(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(path, Stats.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not write the statistics to {path}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Engine.Hosting;
+
+/// <summary>Frame-time figures: whole frame, update, physics and drawing; allocations per frame; peak working set.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> frame = new(), update = new(), physics = new(), draw = new();
+    private long allocStart = -1, allocEnd;
+    private int warmup;
+
+    public FrameStats(int warmupFrames = 30) { warmup = warmupFrames; }
+
+    public int Frames => frame.Count;
+
+    public void Add(double frameMs, double updateMs, double physicsMs, double drawMs)
+    {
+        if (warmup > 0) { warmup--; if (warmup == 0) allocStart = GC.GetAllocatedBytesForCurrentThread(); return; }
+        if (allocStart < 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
+        frame.Add(frameMs); update.Add(updateMs); physics.Add(physicsMs); draw.Add(drawMs);
+        allocEnd = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public string ToJson()
+    {
+        var sb = new StringBuilder();
+        sb.Append("{\"frames\":").Append(frame.Count);
+        Section(sb, "frame", frame); Section(sb, "update", update); Section(sb, "physics", physics); Section(sb, "draw", draw);
+        double perFrame = frame.Count > 0 && allocStart >= 0 ? (allocEnd - allocStart) / (double)frame.Count : 0;
+        sb.Append(",\"allocatedBytesPerFrame\":").Append(F(perFrame));
+        using var p = Process.GetCurrentProcess();
+        sb.Append(",\"peakWorkingSetBytes\":").Append(p.PeakWorkingSet64);
+        sb.Append('}');
+        return sb.ToString();
+    }
+
+    private static void Section(StringBuilder sb, string name, List<double> v)
+    {
+        var s = v.ToArray(); Array.Sort(s);
+        double P(double q) => s.Length == 0 ? 0 : s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1 < 0 ? 0 : (int)Math.Ceiling(q * s.Length) - 1)];
+        sb.Append(",\"").Append(name).Append("\":{\"medianMs\":").Append(F(s.Length == 0 ? 0 : s[s.Length / 2]))
+          .Append(",\"p95Ms\":").Append(F(P(0.95))).Append(",\"p99Ms\":").Append(F(P(0.99)))
+          .Append(",\"maxMs\":").Append(F(s.Length == 0 ? 0 : s[^1])).Append('}');
+    }
+
+    private static string F(double d) => d.ToString("0.####", CultureInfo.InvariantCulture);
+}

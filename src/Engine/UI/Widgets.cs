@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>Listeners of a UI event, called in the order they were added.</summary>
+public sealed class UIEvent
+{
+    private readonly List<Action> listeners = new();
+    public void AddListener(Action a) => listeners.Add(a);
+    public void RemoveListener(Action a) { int i = listeners.LastIndexOf(a); if (i >= 0) listeners.RemoveAt(i); }
+    public void RemoveAllListeners() => listeners.Clear();
+    public int Count => listeners.Count;
+    public void Invoke() { foreach (var l in listeners.ToArray()) l(); }
+}
+
+/// <summary>Listeners of a UI event with a value.</summary>
+public sealed class UIEvent<T>
+{
+    private readonly List<Action<T>> listeners = new();
+    public void AddListener(Action<T> a) => listeners.Add(a);
+    public void RemoveListener(Action<T> a) { int i = listeners.LastIndexOf(a); if (i >= 0) listeners.RemoveAt(i); }
+    public void RemoveAllListeners() => listeners.Clear();
+    public void Invoke(T v) { foreach (var l in listeners.ToArray()) l(v); }
+}
+
+public sealed class PointerEventData
+{
+    public int PointerId { get; init; }
+    public Vector2 Position { get; set; }
+    public Vector2 PressPosition { get; init; }
+    public Vector2 Delta { get; set; }
+}
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEventData e); }
+public interface IPointerUpHandler { void OnPointerUp(PointerEventData e); }
+public interface IPointerClickHandler { void OnPointerClick(PointerEventData e); }
+public interface IDragHandler { void OnDrag(PointerEventData e); }
+
+/// <summary>Something drawn on a canvas: a colour, and whether pointer hits stop at it.</summary>
+public abstract class Graphic : Component
+{
+    public Color Color = Color.White;
+    public bool RaycastTarget = true;
+    public UIRect Rect => GetComponent<UIRect>() ?? GameObject.AddComponent<UIRect>();
+
+    /// <summary>Multiplied alpha of the canvas groups above this element.</summary>
+    public float GroupAlpha
+    {
+        get
+        {
+            float a = 1f;
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<CanvasGroup>() is { } g) a *= g.Alpha;
+            return a;
+        }
+    }
+}
+
+public enum ImageType { Simple, Filled }
+public enum FillMethod { Horizontal, Vertical, Radial360 }
+
+/// <summary>A coloured or textured rectangle; a filled image shows only its fill amount.</summary>
+public sealed class Image : Graphic
+{
+    /// <summary>Name of a texture the host knows (empty: plain colour).</summary>
+    public string Sprite = "";
+    public ImageType Type = ImageType.Simple;
+    public FillMethod FillMethod = FillMethod.Horizontal;
+    /// <summary>0 fills from the left/bottom/top (radial), 1 from the right/top.</summary>
+    public int FillOrigin;
+    public bool RoundedCorners;
+    private float fillAmount = 1f;
+    public float FillAmount { get => fillAmount; set => fillAmount = MathUtil.Clamp01(value); }
+}
+
+public enum TextAlignment { Left, Center, Right }
+
+/// <summary>A text label.</summary>
+public sealed class TextLabel : Graphic
+{
+    public string Text = "";
+    public float FontSize = 28;
+    public TextAlignment Alignment = TextAlignment.Center;
+    public TextLabel() { RaycastTarget = false; }
+}
+
+/// <summary>A clickable element: click listeners, an interactable switch, and pointer down and up events.</summary>
+public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public UIEvent OnClick { get; } = new();
+    public UIEvent<PointerEventData> OnDown { get; } = new();
+    public UIEvent<PointerEventData> OnUp { get; } = new();
+    public bool Interactable = true;
+    public bool IsPressed { get; private set; }
+
+    public void OnPointerDown(PointerEventData e) { if (!Interactable) return; IsPressed = true; OnDown.Invoke(e); }
+    public void OnPointerUp(PointerEventData e) { bool was = IsPressed; IsPressed = false; if (was) OnUp.Invoke(e); }
+    public void OnPointerClick(PointerEventData e) { if (Interactable) OnClick.Invoke(); }
+    public override void OnDisable() { IsPressed = false; }
+}
+
+/// <summary>A value between a minimum and a maximum shown as a filled bar.</summary>
+public sealed class Slider : Component
+{
+    public float MinValue;
+    public float MaxValue = 1f;
+    private float value;
+    public UIEvent<float> OnValueChanged { get; } = new();
+    public Image? Fill;
+
+    public float Value
+    {
+        get => value;
+        set
+        {
+            float v = Math.Clamp(value, MinValue, MaxValue);
+            if (v == this.value) return;
+            this.value = v;
+            if (Fill is not null) Fill.FillAmount = MaxValue > MinValue ? (v - MinValue) / (MaxValue - MinValue) : 0;
+            OnValueChanged.Invoke(v);
+        }
+    }
+}
