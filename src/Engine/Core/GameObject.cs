@@ -45,6 +45,8 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
+    internal void MarkGone() => IsDestroyed = true;
+
     public void SetActive(bool value)
     {
         if (activeSelf == value || IsDestroyed) return;

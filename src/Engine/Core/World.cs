@@ -12,7 +12,19 @@ public sealed class World
     public static World Current => current ??= new World();
 
     /// <summary>Makes a fresh world current (the old one is simply dropped).</summary>
-    public static World Reset() => current = new World();
+    public static World Reset()
+    {
+        current?.Shutdown();
+        return current = new World();
+    }
+
+    /// <summary>Marks every object of this world as gone (no callbacks), so references into it read as absent.</summary>
+    private void Shutdown()
+    {
+        foreach (var list in byType.Values) foreach (var c in list) { c.IsDestroyed = true; c.GameObjectOrNull?.MarkGone(); }
+        foreach (var r in AllRoots().ToArray()) MarkTree(r);
+        static void MarkTree(GameObject go) { go.MarkGone(); foreach (var ch in go.Transform.Children) MarkTree(ch.GameObject); }
+    }
 
     private readonly Dictionary<Type, List<Component>> byType = new();
     private readonly List<Component?> updaters = new(512);
@@ -335,7 +347,7 @@ public sealed class World
             if (steps == 20) ts.FixedTime = ts.Time;
         }
         LastPhysicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
-        foreach (var s in Systems) Guard(s.BeforeUpdate);
+        for (int i = 0; i < Systems.Count; i++) { try { Systems[i].BeforeUpdate(); } catch (Exception e) { Log.Exception(e); } }
         RunStarts();
         for (int i = 0; i < updaters.Count; i++)
         {
@@ -350,7 +362,7 @@ public sealed class World
             if (c is null || !c.enabledCalled) continue;
             try { c.LateUpdate(); } catch (Exception e) { Log.Exception(e); }
         }
-        foreach (var s in Systems) Guard(s.AfterLateUpdate);
+        for (int i = 0; i < Systems.Count; i++) { try { Systems[i].AfterLateUpdate(); } catch (Exception e) { Log.Exception(e); } }
         EndOfFrame();
     }
 
@@ -362,12 +374,7 @@ public sealed class World
             if (c is null || !c.enabledCalled) continue;
             try { c.FixedUpdate(); } catch (Exception e) { Log.Exception(e); }
         }
-        foreach (var s in Systems) Guard(s.FixedStep);
-    }
-
-    private static void Guard(Action a)
-    {
-        try { a(); } catch (Exception e) { Log.Exception(e); }
+        for (int i = 0; i < Systems.Count; i++) { try { Systems[i].FixedStep(); } catch (Exception e) { Log.Exception(e); } }
     }
 
     private void RunStarts()

@@ -38,13 +38,15 @@ public sealed class FrameRunner(World world, IFrameHost host, RunOptions options
     {
         host.PollInput(world.Input);
         Script.RunDue(world, host.Clock.Now);
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         world.Tick();
         long t1 = Stopwatch.GetTimestamp();
         double draw = host.Render(world) * 1000.0;
         double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         double tickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
-        Stats.Add(frameMs, tickMs - world.LastPhysicsMs, world.LastPhysicsMs, draw);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
+        Stats.Add(frameMs, tickMs - world.LastPhysicsMs, world.LastPhysicsMs, draw, allocated);
         host.EndFrame();
         return true;
     }

@@ -8,19 +8,22 @@ namespace Engine.Hosting;
 public sealed class FrameStats
 {
     private readonly List<double> frame = new(), update = new(), physics = new(), draw = new();
-    private long allocStart = -1, allocEnd;
+    private long steadyAllocated;
     private int warmup;
+    private int steadyFrames;
 
     public FrameStats(int warmupFrames = 30) { warmup = warmupFrames; }
 
     public int Frames => frame.Count;
 
-    public void Add(double frameMs, double updateMs, double physicsMs, double drawMs)
+    /// <summary>One frame's figures; <paramref name="allocatedBytes"/> is what the frame itself allocated.</summary>
+    public void Add(double frameMs, double updateMs, double physicsMs, double drawMs, long allocatedBytes)
     {
-        if (warmup > 0) { warmup--; if (warmup == 0) allocStart = GC.GetAllocatedBytesForCurrentThread(); return; }
-        if (allocStart < 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
         frame.Add(frameMs); update.Add(updateMs); physics.Add(physicsMs); draw.Add(drawMs);
-        allocEnd = GC.GetAllocatedBytesForCurrentThread();
+        // allocations are counted over the steady frames after a warm-up
+        if (warmup > 0) { warmup--; return; }
+        steadyAllocated += allocatedBytes;
+        steadyFrames++;
     }
 
     public string ToJson()
@@ -28,7 +31,7 @@ public sealed class FrameStats
         var sb = new StringBuilder();
         sb.Append("{\"frames\":").Append(frame.Count);
         Section(sb, "frame", frame); Section(sb, "update", update); Section(sb, "physics", physics); Section(sb, "draw", draw);
-        double perFrame = frame.Count > 0 && allocStart >= 0 ? (allocEnd - allocStart) / (double)frame.Count : 0;
+        double perFrame = steadyFrames > 0 ? steadyAllocated / (double)steadyFrames : 0;
         sb.Append(",\"allocatedBytesPerFrame\":").Append(F(perFrame));
         using var p = Process.GetCurrentProcess();
         sb.Append(",\"peakWorkingSetBytes\":").Append(p.PeakWorkingSet64);

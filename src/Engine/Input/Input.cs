@@ -23,6 +23,8 @@ public sealed class InputState
     private readonly bool[] up = new bool[(int)KeyCode.F12 + 1];
     private readonly List<(KeyCode key, bool down)> queued = new();
     private readonly List<(KeyCode key, bool down)> carry = new();
+    private readonly List<(KeyCode key, bool down)> pending = new();
+    private readonly bool[] touched = new bool[(int)KeyCode.F12 + 1];
     private readonly List<PointerEvent> pointerQueue = new();
     internal readonly List<PointerEvent> FramePointerEvents = new();
     private readonly Dictionary<int, Vector2> pointers = new();
@@ -38,16 +40,18 @@ public sealed class InputState
     internal void BeginFrame()
     {
         Array.Clear(down); Array.Clear(up);
-        var pending = new List<(KeyCode, bool)>(carry);
+        pending.Clear();
+        pending.AddRange(carry);
         carry.Clear();
         lock (queued) { pending.AddRange(queued); queued.Clear(); }
-        var touchedThisFrame = new HashSet<KeyCode>();
+        // a key that changes twice within one frame keeps its second change for the next frame
+        Array.Clear(touched);
         foreach (var (key, isDown) in pending)
         {
             int k = (int)key;
-            if (touchedThisFrame.Contains(key)) { carry.Add((key, isDown)); continue; }
-            if (isDown && !held[k]) { held[k] = true; down[k] = true; touchedThisFrame.Add(key); }
-            else if (!isDown && held[k]) { held[k] = false; up[k] = true; touchedThisFrame.Add(key); }
+            if (touched[k]) { carry.Add((key, isDown)); continue; }
+            if (isDown && !held[k]) { held[k] = true; down[k] = true; touched[k] = true; }
+            else if (!isDown && held[k]) { held[k] = false; up[k] = true; touched[k] = true; }
         }
         FramePointerEvents.Clear();
         lock (pointerQueue) { FramePointerEvents.AddRange(pointerQueue); pointerQueue.Clear(); }

@@ -80,7 +80,7 @@ public sealed class RoutineScheduler
             var co = running[i];
             if (!co.IsRunning) continue;
             if (co.ResumeFrame > ts.FrameCount) continue;
-            if (ts.Time < co.ResumeScaled || ts.RealtimeSinceStartup < co.ResumeReal) continue;
+            if (ts.Time + 1e-6 < co.ResumeScaled || ts.RealtimeSinceStartup + 1e-6 < co.ResumeReal) continue;
             if (co.WaitingFor is { IsRunning: true }) continue;
             if (co.Until is not null && !co.Until()) continue;
             Step(co);

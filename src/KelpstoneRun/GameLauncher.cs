@@ -1,0 +1,148 @@
+using System.CommandLine;
+using Engine;
+using Engine.Hosting;
+using Game;
+using Game.Scenes;
+
+namespace KelpstoneRun;
+
+/// <summary>Reads the options, prepares the data folder, the log and the settings, picks a host and runs the game.</summary>
+public static class GameLauncher
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+    public const int ExitScriptFailed = 3;
+    public const int ExitNoDisplay = 4;
+    public const int ExitCrash = 70;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        var headless = new Option<bool>("--headless") { Description = "No window and no audio; a fixed 1/60 s of real time per frame, as fast as the machine runs" };
+        var frames = new Option<int?>("--frames") { Description = "Stop after N frames (running the quit step)" };
+        var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of real time (running the quit step)" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "The persistent data folder (default: $XDG_DATA_HOME/KelpstoneRun)" };
+        var script = new Option<string?>("--script") { Description = "Timed input: lines 'at SECONDS COMMAND [ARG]'" };
+        var settings = new Option<string?>("--settings") { Description = "Operator settings file (default: settings.json next to the program)" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
+        var stats = new Option<string?>("--stats") { Description = "On exit, write frame-time figures as JSON to FILE" };
+        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats };
+
+        var parsed = root.Parse(args);
+        if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?"))
+        {
+            parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr });
+            return ExitOk;
+        }
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) stderr.WriteLine($"kelpstone-run: {e.Message}");
+            stderr.WriteLine("Run with --help to see the options.");
+            return ExitUsage;
+        }
+
+        var o = new LaunchOptions
+        {
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetValue(frames),
+            Seconds = parsed.GetValue(seconds),
+            DataDir = parsed.GetValue(dataDir),
+            ScriptFile = parsed.GetValue(script),
+            SettingsFile = parsed.GetValue(settings),
+            Seed = parsed.GetValue(seed),
+            StatsFile = parsed.GetValue(stats),
+        };
+        return Run(o, stderr);
+    }
+
+    public static int Run(LaunchOptions o, TextWriter stderr)
+    {
+        string? problem = o.Validate();
+        if (problem is not null) { stderr.WriteLine($"kelpstone-run: {problem}"); return ExitUsage; }
+
+        // Data folder and log
+        try
+        {
+            Application.PersistentDataPath = o.DataDir ?? Application.DefaultPersistentDataPath();
+            Directory.CreateDirectory(Application.PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"kelpstone-run: the data folder '{o.DataDir ?? Application.PersistentDataPath}' cannot be used: {e.Message}");
+            return ExitUsage;
+        }
+
+        IReadOnlyList<ScriptLine> scriptLines = [];
+        if (o.ScriptFile is not null)
+        {
+            try { scriptLines = ScriptRunner.Parse(File.ReadAllText(o.ScriptFile), Path.GetFileName(o.ScriptFile)); }
+            catch (ScriptException e) { stderr.WriteLine(e.Message); return ExitUsage; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { stderr.WriteLine($"kelpstone-run: the script '{o.ScriptFile}' cannot be read: {e.Message}"); return ExitUsage; }
+        }
+
+        OperatorSettings operatorSettings;
+        try { operatorSettings = OperatorSettings.Load(o.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), required: o.SettingsFile is not null); }
+        catch (SettingsException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitUsage; }
+
+        Log.OpenFile(Path.Combine(Application.PersistentDataPath, "player.log"));
+        try
+        {
+            if (o.Seed is { } s) GameRandom.InitState(s);
+            Application.IsHeadless = o.Headless;
+            GameProcess.ResetForNewRun();
+            GameSettings.Current = operatorSettings;
+            var world = World.Reset();
+            Engine.Rendering.RenderSettings.Reset();
+
+            IFrameHost host;
+            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(); }
+            catch (NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
+
+            using (host)
+            {
+                world.TimeState.Clock = host.Clock;
+                GameScenes.Register(world);
+                world.LoadFirstScene();
+                var runner = new FrameRunner(world, host, new RunOptions { Frames = o.Frames, Seconds = o.Seconds, Script = scriptLines, StatsFile = o.StatsFile });
+                int failures = runner.Run();
+                if (failures > 0)
+                {
+                    stderr.WriteLine($"kelpstone-run: {failures} script line(s) could not be carried out");
+                    return ExitScriptFailed;
+                }
+            }
+            return ExitOk;
+        }
+        catch (Exception e)
+        {
+            Log.Error("Kelpstone Run stopped after an unexpected error: " + e);
+            stderr.WriteLine($"kelpstone-run: stopped after an unexpected error: {e.Message} (details in {Path.Combine(Application.PersistentDataPath, "player.log")})");
+            return ExitCrash;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+}
+
+public sealed class LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? DataDir { get; init; }
+    public string? ScriptFile { get; init; }
+    public string? SettingsFile { get; init; }
+    public int? Seed { get; init; }
+    public string? StatsFile { get; init; }
+
+    public string? Validate()
+    {
+        if (Frames is <= 0) return $"--frames must be a positive number of frames (got {Frames})";
+        if (Seconds is { } s && (!double.IsFinite(s) || s <= 0)) return $"--seconds must be a positive number of seconds (got {s})";
+        if (ScriptFile is not null && !File.Exists(ScriptFile)) return $"the script file '{ScriptFile}' does not exist";
+        if (SettingsFile is not null && !File.Exists(SettingsFile)) return $"the settings file '{SettingsFile}' does not exist";
+        if (DataDir is not null && DataDir.Trim().Length == 0) return "--data-dir needs a folder";
+        return null;
+    }
+}

@@ -1,0 +1,6 @@
+namespace KelpstoneRun;
+
+public static class Program
+{
+    public static int Main(string[] args) => GameLauncher.Run(args, Console.Out, Console.Error);
+}
