@@ -100,9 +100,10 @@ public static class GameLauncher
             using (host)
             {
                 world.TimeState.Clock = host.Clock;
+                world.Scenes.SettleBackgroundLoads = o.Headless;
                 GameScenes.Register(world);
                 world.LoadFirstScene();
-                var runner = new FrameRunner(world, host, new RunOptions { Frames = o.Frames, Seconds = o.Seconds, Script = scriptLines, StatsFile = o.StatsFile });
+                var runner = new FrameRunner(world, host, new RunOptions { Frames = o.Frames, Seconds = o.Seconds, Script = scriptLines, StatsFile = o.StatsFile, ErrorOutput = stderr });
                 int failures = runner.Run();
                 if (failures > 0)
                 {

@@ -8,13 +8,15 @@ public sealed class RunOptions
     public double? Seconds { get; init; }
     public IReadOnlyList<ScriptLine> Script { get; init; } = [];
     public string? StatsFile { get; init; }
+    /// <summary>Where script lines that cannot be carried out are reported.</summary>
+    public TextWriter ErrorOutput { get; init; } = Console.Error;
 }
 
 /// <summary>The frame loop shared by both hosts: script, input, world frame, drawing, statistics, quit step.</summary>
 public sealed class FrameRunner(World world, IFrameHost host, RunOptions options)
 {
     public FrameStats Stats { get; } = new();
-    public ScriptRunner Script { get; } = new(options.Script, host);
+    public ScriptRunner Script { get; } = new(options.Script, host, options.ErrorOutput);
 
     /// <summary>Runs until the frame or time limit, a quit, or the window closes. Returns the number of failed script lines.</summary>
     public int Run()

@@ -31,9 +31,11 @@ public sealed class ScriptRunner
     private int next;
     private readonly List<(int frame, Action act)> later = new();
     private readonly IFrameHost host;
+    private readonly TextWriter errors;
 
-    public ScriptRunner(IEnumerable<ScriptLine> lines, IFrameHost host)
+    public ScriptRunner(IEnumerable<ScriptLine> lines, IFrameHost host, TextWriter? errors = null)
     {
+        this.errors = errors ?? Console.Error;
         this.lines = lines.OrderBy(l => l.At).ThenBy(l => l.LineNumber).ToList();
         this.host = host;
     }
@@ -86,7 +88,7 @@ public sealed class ScriptRunner
         {
             var l = lines[next++];
             var err = Execute(world, l, frame);
-            if (err is not null) { Failures++; Console.Error.WriteLine($"script line {l.LineNumber}: {l.Command} {l.Argument}: {err}"); }
+            if (err is not null) { Failures++; errors.WriteLine($"script line {l.LineNumber}: {(l.Command + " " + l.Argument).Trim()}: {err}"); }
         }
     }
 

@@ -12,6 +12,10 @@ public sealed class SceneManagerState
 
     public IReadOnlyList<SceneDefinition> Definitions => definitions;
 
+    /// <summary>When true (the headless host and tests), each frame ends only once the background preparations
+    /// started so far are done, so runs do not depend on how fast other threads are.</summary>
+    public bool SettleBackgroundLoads { get; set; }
+
     public void Register(SceneDefinition def)
     {
         if (definitions.Any(d => d.Name == def.Name)) throw new InvalidOperationException($"Scene '{def.Name}' is registered twice.");
@@ -43,6 +47,9 @@ public sealed class SceneManagerState
     /// <summary>End of frame: carries out a requested load, or activates the first ready background load.</summary>
     internal void ProcessLoads()
     {
+        if (SettleBackgroundLoads)
+            foreach (var op in pending)
+                if (op.Preparation is { IsCompleted: false } t) t.Wait(TimeSpan.FromSeconds(30));
         if (syncRequest is not null)
         {
             var def = syncRequest; syncRequest = null;

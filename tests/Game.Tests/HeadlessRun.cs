@@ -1,0 +1,46 @@
+using System.Text.Json;
+using KelpstoneRun;
+
+namespace Game.Tests;
+
+/// <summary>Runs the game in this process the way the executable does, in a fresh data folder.</summary>
+internal sealed class HeadlessRun : IDisposable
+{
+    public string Root { get; } = Path.Combine(Path.GetTempPath(), "kr-tests", Guid.NewGuid().ToString("N"));
+    public string DataDir => Path.Combine(Root, "data");
+    public string SaveFile => DataDir + "KelpstoneRun.Json";
+    public string Stderr { get; private set; } = "";
+    public int ExitCode { get; private set; }
+
+    public HeadlessRun() => Directory.CreateDirectory(Root);
+
+    public string PathOf(string name) => Path.Combine(Root, name);
+
+    /// <summary>Runs with a script (lines "at SECONDS COMMAND"); {root} in the script is replaced by the run's folder.</summary>
+    public int Run(string? script = null, params string[] extra)
+    {
+        var args = new List<string> { "--headless", "--data-dir", DataDir };
+        if (script is not null)
+        {
+            var file = PathOf($"script{Guid.NewGuid():N}.txt");
+            File.WriteAllText(file, script.Replace("{root}", Root));
+            args.AddRange(["--script", file]);
+        }
+        if (!extra.Contains("--frames") && !extra.Contains("--seconds")) args.AddRange(["--seconds", "5"]);
+        args.AddRange(extra);
+        var err = new StringWriter();
+        ExitCode = GameLauncher.Run(args.ToArray(), TextWriter.Null, err);
+        Stderr = err.ToString();
+        return ExitCode;
+    }
+
+    public JsonElement Dump(string name) => JsonDocument.Parse(File.ReadAllText(PathOf(name))).RootElement;
+
+    public JsonElement Saved() => JsonDocument.Parse(File.ReadAllText(SaveFile)).RootElement;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        try { if (File.Exists(SaveFile)) File.Delete(SaveFile); } catch (IOException) { }
+    }
+}

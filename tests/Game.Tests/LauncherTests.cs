@@ -1,0 +1,71 @@
+namespace Game.Tests;
+
+public class LauncherTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "-2" }, "--frames must be a positive number")]
+    [InlineData(new[] { "--frames", "many" }, "many")]
+    [InlineData(new[] { "--seconds", "0" }, "--seconds must be a positive number")]
+    [InlineData(new[] { "--script", "/nowhere/s.txt" }, "the script file '/nowhere/s.txt' does not exist")]
+    [InlineData(new[] { "--settings", "/nowhere/settings.json" }, "the settings file '/nowhere/settings.json' does not exist")]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    public void Bad_options_give_a_clear_message_and_exit_2(string[] args, string expected)
+    {
+        using var run = new HeadlessRun();
+        Assert.Equal(2, run.Run(null, args));
+        Assert.Contains(expected, run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    [Fact]
+    public void A_bad_script_line_stops_before_the_run_with_its_line_number()
+    {
+        using var run = new HeadlessRun();
+        Assert.Equal(2, run.Run("at 1 click X\nat two click Y"));
+        Assert.Contains(":2: 'two' is not a number of seconds", run.Stderr);
+        Assert.False(File.Exists(run.SaveFile));
+    }
+
+    [Fact]
+    public void A_line_that_cannot_be_carried_out_is_reported_and_the_run_exits_3_at_its_end()
+    {
+        using var run = new HeadlessRun();
+        Assert.Equal(3, run.Run("at 0.1 click Nobody.here\nat 0.2 close-ad\nat 0.3 screenshot {root}/s.png\nat 0.4 dump {root}/d.json", "--seconds", "1"));
+        Assert.Contains("script line 1: click Nobody.here: no active component of type Nobody is loaded", run.Stderr);
+        Assert.Contains("script line 2: close-ad: not available yet", run.Stderr);
+        Assert.Contains("script line 3: screenshot", run.Stderr);
+        Assert.True(File.Exists(run.PathOf("d.json")));
+    }
+
+    [Fact]
+    public void A_bad_settings_file_is_named()
+    {
+        using var run = new HeadlessRun();
+        File.WriteAllText(run.PathOf("settings.json"), "{ not json");
+        Assert.Equal(2, run.Run(null, "--settings", run.PathOf("settings.json")));
+        Assert.Contains("is not valid JSON", run.Stderr);
+    }
+
+    [Fact]
+    public void Stats_are_written_with_every_figure()
+    {
+        using var run = new HeadlessRun();
+        Assert.Equal(0, run.Run(null, "--frames", "60", "--stats", run.PathOf("stats.json")));
+        var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(run.PathOf("stats.json"))).RootElement;
+        Assert.Equal(60, stats.GetProperty("frames").GetInt32());
+        foreach (var part in new[] { "frame", "update", "physics", "draw" })
+            foreach (var f in new[] { "medianMs", "p95Ms", "p99Ms", "maxMs" })
+                Assert.True(stats.GetProperty(part).GetProperty(f).GetDouble() >= 0);
+        Assert.True(stats.GetProperty("peakWorkingSetBytes").GetInt64() > 0);
+        Assert.True(stats.TryGetProperty("allocatedBytesPerFrame", out _));
+    }
+
+    [Fact]
+    public void Scene_switch_buttons_go_through_the_preloader_to_the_garage_and_back()
+    {
+        using var run = new HeadlessRun();
+        Assert.Equal(0, run.Run("at 0.5 click SceneTitlePanel.switchScene_Btn\nat 1.4 dump {root}/g.json\nat 2 click SceneTitlePanel.switchScene_Btn\nat 2.9 dump {root}/m.json", "--seconds", "3"));
+        Assert.Equal("GarageScene", run.Dump("g.json").GetProperty("scene").GetString());
+        Assert.Equal("MainScene", run.Dump("m.json").GetProperty("scene").GetString());
+    }
+}
