@@ -58,9 +58,8 @@ public class ScenePreLoaderTests
         for (int i = 0; i < 120; i++) s.Frame();
         Assert.Equal("A", SceneManager.ActiveScene.Name);
         s.Gate.Set();
-        s.World.Scenes.SettleBackgroundLoads = true;
-        // loading is seen done from the frame after the gate opens; 30 counted frames follow
-        Assert.Equal(31, s.FramesUntil("B"));
+        Assert.True(SpinWait.SpinUntil(() => !s.World.Scenes.HasUnfinishedPreparations, 5000));
+        Assert.Equal(30, s.FramesUntil("B"));
     }
 
     [Fact]

@@ -16,6 +16,9 @@ public sealed class SceneManagerState
     /// started so far are done, so runs do not depend on how fast other threads are.</summary>
     public bool SettleBackgroundLoads { get; set; }
 
+    /// <summary>True while a background preparation is still running.</summary>
+    public bool HasUnfinishedPreparations => pending.Any(p => p.Preparation is { IsCompleted: false });
+
     public void Register(SceneDefinition def)
     {
         if (definitions.Any(d => d.Name == def.Name)) throw new InvalidOperationException($"Scene '{def.Name}' is registered twice.");
