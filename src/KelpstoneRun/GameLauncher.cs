@@ -13,6 +13,7 @@ public static class GameLauncher
     public const int ExitUsage = 2;
     public const int ExitScriptFailed = 3;
     public const int ExitNoDisplay = 4;
+    public const int ExitBadData = 5;
     public const int ExitCrash = 70;
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
@@ -112,6 +113,12 @@ public static class GameLauncher
                 }
             }
             return ExitOk;
+        }
+        catch (DataAssetException e)
+        {
+            Log.Error(e.Message);
+            stderr.WriteLine($"kelpstone-run: {e.Message}");
+            return ExitBadData;
         }
         catch (Exception e)
         {

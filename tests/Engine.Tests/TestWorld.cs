@@ -3,26 +3,13 @@ using Engine;
 namespace Engine.Tests;
 
 /// <summary>A fresh world with one scene built by the given code, stepped a frame at a time (1/60 s).</summary>
-internal sealed class TestWorld
+internal sealed class TestWorld(Action<SceneBuildContext> build, string name = "Test")
 {
-    public World World { get; }
-    private readonly ManualClock clock = new();
-
-    public TestWorld(Action<SceneBuildContext> build, string name = "Test")
-    {
-        World = World.Reset();
-        World.TimeState.Clock = clock;
-        World.Scenes.Register(new SceneDefinition(name, build));
-    }
-
-    public TestWorld Load() { World.LoadFirstScene(); return this; }
-
-    public void Frames(int n = 1, double seconds = 1.0 / 60.0)
-    {
-        for (int i = 0; i < n; i++) { clock.Advance(seconds); World.Tick(); }
-    }
-
-    public void Seconds(double s) => Frames((int)Math.Round(s * 60));
+    private readonly Engine.Hosting.SteppedWorld inner = new(build, name);
+    public World World => inner.World;
+    public TestWorld Load() { inner.Load(); return this; }
+    public void Frames(int n = 1, double seconds = 1.0 / 60.0) => inner.Frames(n, seconds);
+    public void Seconds(double s) => inner.Seconds(s);
 }
 
 /// <summary>Records the lifecycle calls it receives.</summary>
