@@ -95,6 +95,12 @@ public sealed class WindowTests(ITestOutputHelper output)
             var vc = new GameObject("Coloured", new Vector3(0, -1.2f, 5)).AddComponent<MeshRenderer>();
             vc.Mesh = coloured; vc.Material = new Material(Color.White, "Unlit"); vc.LightTint = new Color(1, 0.5f, 1);
 
+            // Transparent materials blend over what is behind; opaque ones ignore their alpha.
+            var glass = new GameObject("Glass", new Vector3(1.5f, 1.2f, 5)).AddComponent<MeshRenderer>();
+            glass.Mesh = MeshFactory.Cube; glass.Material = new Material(Color.White.WithAlpha(0.5f), "Unlit") { Transparent = true };
+            var solid = new GameObject("Solid", new Vector3(-1.5f, 1.2f, 5)).AddComponent<MeshRenderer>();
+            solid.Mesh = MeshFactory.Cube; solid.Material = new Material(new Color(1, 0, 1, 0.3f), "Unlit");
+
             var canvas = Shots.AddCanvas();
             var dial = Shots.AddUI<Image>(canvas, "Dial", new Vector2(0, 0), new Vector2(40, 40), new Vector2(200, 200));
             dial.Color = radial; dial.Type = ImageType.Filled; dial.FillMethod = FillMethod.Radial360; dial.FillAmount = 0.25f;
@@ -120,6 +126,8 @@ public sealed class WindowTests(ITestOutputHelper output)
             Picture.Near(fog, farPx, 4, "fully fogged far box");
             // Vertex colour yellow * tint (1, 0.5, 1) = (1, 0.5, 0).
             Picture.Near(new Color(1, 0.5f, 0), pic[640, 360 + 170], 4, "vertex colours with light tint");
+            Picture.Near(Color.Lerp(background, Color.White, 0.5f), pic[827, 210], 4, "transparent glass over the background");
+            Picture.Near(new Color(1, 0, 1), pic[453, 210], 4, "opaque material ignores its alpha");
             // Radial quarter from the top, clockwise: the top-right quarter only.
             Picture.Near(radial, pic[140 + 50, 140 - 50], 4, "radial filled quarter");
             Picture.Near(background, pic[140 - 50, 140 - 50], 4, "radial top-left stays empty");
