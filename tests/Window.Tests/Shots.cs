@@ -32,6 +32,16 @@ internal static class Shots
     public static string TempPng(string name) =>
         Path.Combine(Path.GetTempPath(), "kelpstone-window-tests", Guid.NewGuid().ToString("N"), "nested", name);
 
+    /// <summary>Removes a passing test's screenshots (a failing test keeps them for a look).</summary>
+    public static void Remove(params string[] pngs)
+    {
+        foreach (var p in pngs)
+        {
+            var root = Path.GetDirectoryName(Path.GetDirectoryName(p))!;
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
     public static Camera AddCamera(System.Numerics.Vector3 position, System.Numerics.Vector3 euler)
     {
         var go = new GameObject("Main Camera", position) { Tag = "MainCamera" };

@@ -69,6 +69,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
         Assert.InRange(white, total / 50, total / 2);
         Assert.True(pic[845, 80].R < 240, "the centred text does not start at the left edge");
+        Shots.Remove(path);
     }
 
     [WindowFact]
@@ -135,6 +136,7 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
         using (var pic = new Picture(second))
             Picture.Near(new Color(0, 0.5f, 1), pic[640, 360 + 170], 4, "the changed mesh is uploaded again");
+        Shots.Remove(first, second);
     }
 
     private static int FindColumn(Picture pic, int y, Func<Raylib_cs.Color, bool> match)
