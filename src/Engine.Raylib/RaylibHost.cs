@@ -1,0 +1,188 @@
+using System.Diagnostics;
+using Engine.Audio;
+using Engine.Hosting;
+using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
+
+namespace Engine.RaylibHost;
+
+public sealed class RaylibHostOptions
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "Kelpstone Run";
+    /// <summary>Open the sound device (when there is one).</summary>
+    public bool Audio { get; init; } = true;
+}
+
+/// <summary>
+/// The window: wall-clock time, Raylib input, drawing of the engine's rendering model and UI, screenshots
+/// and sound. One per process.
+/// </summary>
+public sealed unsafe class RaylibHost : IFrameHost
+{
+    private static int instances;
+    private readonly WallClock clock = new();
+    private readonly InputPump input = new();
+    private readonly TextureLibrary textures;
+    private readonly SceneRenderer scene;
+    private readonly UIRenderer ui;
+    private readonly List<string> pendingShots = new();
+    private int appliedFrameRate = int.MinValue;
+    private double nextFrameAt;
+    private bool disposed;
+
+    /// <exception cref="NoDisplayException">There is no display to open the window on.</exception>
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        options ??= new RaylibHostOptions();
+        Display.EnsureAvailable();
+        if (Interlocked.Increment(ref instances) != 1)
+        {
+            Interlocked.Decrement(ref instances);
+            throw new InvalidOperationException("Only one window can be open at a time.");
+        }
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            if (!Raylib.IsWindowReady())
+                throw new NoDisplayException("The window could not be opened on this display (see the log above).");
+            // Escape belongs to the game, not to closing the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            // Pacing is done in EndFrame, so that drawing time does not include the wait.
+            Raylib.SetTargetFPS(0);
+            textures = new TextureLibrary();
+            scene = new SceneRenderer(textures);
+            ui = new UIRenderer(textures);
+        }
+        catch
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            Interlocked.Decrement(ref instances);
+            throw;
+        }
+        Audio = new RaylibAudio(options.Audio);
+        if (Audio.Available) AudioDevice.Backend = Audio;
+        UpdateScreen();
+    }
+
+    public IClock Clock => clock;
+    public bool CloseRequested => !disposed && Raylib.WindowShouldClose();
+    public bool CanScreenshot => true;
+    public RaylibAudio Audio { get; }
+    public TextureLibrary Textures => textures;
+    /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
+    public int DrawnLastFrame => scene.DrawnLastFrame;
+
+    private static void UpdateScreen()
+    {
+        Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
+        Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
+        Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+    }
+
+    public void PollInput(InputState state)
+    {
+        UpdateScreen();
+        input.Poll(state);
+    }
+
+    public double Render(World world)
+    {
+        long start = Stopwatch.GetTimestamp();
+        UpdateScreen();
+        int w = Screen.Width, h = Screen.Height;
+        Raylib.BeginDrawing();
+        var camera = Camera.Main;
+        if (camera is not null) scene.Draw(camera, w, h);
+        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        ui.Draw();
+        double captureSeconds = 0;
+        if (pendingShots.Count > 0)
+        {
+            long c0 = Stopwatch.GetTimestamp();
+            Rlgl.DrawRenderBatchActive();
+            WriteScreenshots();
+            captureSeconds = Stopwatch.GetElapsedTime(c0).TotalSeconds;
+        }
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(start).TotalSeconds - captureSeconds;
+    }
+
+    public void EndFrame()
+    {
+        AudioDevice.Backend.Update();
+        int fps = Application.TargetFrameRate;
+        if (fps != appliedFrameRate) { appliedFrameRate = fps; nextFrameAt = clock.Now; }
+        if (fps <= 0) return;
+        double step = 1.0 / fps;
+        nextFrameAt += step;
+        double now = clock.Now;
+        // Too far behind (a hitch, a breakpoint): start counting again from now rather than rushing frames.
+        if (nextFrameAt < now - step) { nextFrameAt = now; return; }
+        double wait = nextFrameAt - now;
+        if (wait > 0.002) Thread.Sleep(TimeSpan.FromSeconds(wait - 0.0015));
+        while (clock.Now < nextFrameAt) Thread.SpinWait(64);
+    }
+
+    /// <summary>Saves the next drawn frame as a PNG at this path (folders are made). The path is checked now.</summary>
+    public void Screenshot(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new IOException($"'{path}' is not a usable file path: {e.Message}", e);
+        }
+        pendingShots.Add(full);
+    }
+
+    private void WriteScreenshots()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* png;
+            fixed (byte* ext = ".png\0"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            if (png == null || size <= 0) { Log.Error("Could not encode the screenshot."); return; }
+            try
+            {
+                var bytes = new ReadOnlySpan<byte>(png, size).ToArray();
+                foreach (var path in pendingShots)
+                {
+                    try { File.WriteAllBytes(path, bytes); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                    {
+                        Log.Error($"Could not write the screenshot {path}: {e.Message}");
+                    }
+                }
+            }
+            finally { Raylib.MemFree(png); }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            pendingShots.Clear();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (pendingShots.Count > 0) Log.Warning($"Screenshot {pendingShots[0]} was not taken: no frame was drawn after it was asked for.");
+        Audio.Shutdown();
+        scene.Dispose();
+        textures.Dispose();
+        Raylib.CloseWindow();
+        Interlocked.Decrement(ref instances);
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Engine.Rendering;
+using Raylib_cs;
+using Camera = Engine.Rendering.Camera;
+using EngineMaterial = Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// The 3D pass: sky, then every active mesh renderer seen by the main camera, lit by the sun, the trilight
+/// ambient and fog. The engine's space is left-handed (forward +Z) and front faces wind clockwise, as the
+/// engine's mesh builders make them.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private sealed class ShaderSet
+    {
+        public Shader Shader;
+        public RlMaterial Material;
+        public int TexTransform, ViewPos, FogParams, FogColor, Opaque;
+        public int SunDirection, SunColor, AmbientSky, AmbientEquator, AmbientGround;
+    }
+
+    private readonly ShaderSet lit, unlit;
+    private readonly MeshCache meshes = new();
+    private readonly TextureLibrary textures;
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<(MeshRenderer r, MeshCache.Entry e, Matrix4x4 model, float depth)> transparent = new();
+    private long frame;
+
+    public int DrawnLastFrame { get; private set; }
+    public int CachedMeshes => meshes.Count;
+
+    public SceneRenderer(TextureLibrary textures)
+    {
+        this.textures = textures;
+        lit = Load(Shaders.LitFragment);
+        unlit = Load(Shaders.UnlitFragment);
+    }
+
+    private static ShaderSet Load(string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, fragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException("The mesh shader did not compile (see the log above); OpenGL 3.3 is needed.");
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var s = new ShaderSet { Shader = shader, Material = material };
+        int L(string n) => Raylib.GetShaderLocation(shader, n);
+        s.TexTransform = L("texTransform"); s.ViewPos = L("viewPos"); s.FogParams = L("fogParams"); s.FogColor = L("fogColor");
+        s.Opaque = L("opaque"); s.SunDirection = L("sunDirection"); s.SunColor = L("sunColor");
+        s.AmbientSky = L("ambientSky"); s.AmbientEquator = L("ambientEquator"); s.AmbientGround = L("ambientGround");
+        return s;
+    }
+
+    /// <summary>
+    /// Clears with the camera's background colour, or draws the sky: the top colour at the top of the screen
+    /// down to the horizon colour at the horizon line, and the horizon colour below it.
+    /// </summary>
+    private static void DrawBackground(Camera camera, Vector3 camPos, Matrix4x4 viewProjection, int width, int height)
+    {
+        if (camera.Clear != CameraClear.Skybox) { Raylib.ClearBackground(camera.BackgroundColor.ToRl()); return; }
+        var top = RenderSettings.SkyTopColor.ToRl();
+        var horizon = RenderSettings.SkyHorizonColor.ToRl();
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        float horizonY;
+        if (flat.LengthSquared() < 1e-6f) horizonY = forward.Y > 0 ? float.MaxValue : float.MinValue;
+        else
+        {
+            var clip = Vector4.Transform(new Vector4(camPos + Vector3.Normalize(flat) * 1000f, 1), viewProjection);
+            horizonY = clip.W > 1e-6f ? (1 - clip.Y / clip.W) * 0.5f * height : float.MinValue;
+        }
+        Raylib.ClearBackground(horizon);
+        if (horizonY <= 0) return;
+        int hy = (int)MathF.Min(horizonY, height * 8f);
+        Raylib.DrawRectangleGradientV(0, 0, width, hy, top, horizon);
+    }
+
+    public void Draw(Camera camera, int width, int height)
+    {
+        frame++;
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+
+        var camT = camera.Transform;
+        var camPos = camT.Position;
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(camT.Rotation) * Matrix4x4.CreateTranslation(camPos), out var view);
+        float near = MathF.Max(camera.NearClip, 0.001f), far = MathF.Max(camera.FarClip, near + 0.01f);
+        var projection = Perspective(camera.FieldOfView, width / (float)Math.Max(height, 1), near, far);
+        var viewProjection = view * projection;
+        DrawBackground(camera, camPos, viewProjection, width, height);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // cull the counter-clockwise faces: ours are clockwise
+
+        SetFrameUniforms(lit, camPos);
+        SetFrameUniforms(unlit, camPos);
+
+        renderers.Clear();
+        transparent.Clear();
+        renderers.AddRange(EngineObject.FindObjectsOfType<MeshRenderer>());
+        FrustumPlanes(viewProjection);
+        int drawn = 0;
+        foreach (var r in renderers)
+        {
+            if (!r.Enabled || r.Mesh is null) continue;
+            var entry = meshes.Get(r.Mesh, frame);
+            if (entry is null) continue;
+            var model = r.Transform.LocalToWorld;
+            var center = Vector3.Transform(entry.BoundsCenter, model);
+            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+                MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            if (!Visible(planes, center, entry.BoundsRadius * scale)) continue;
+            if (r.Material.Transparent)
+            {
+                transparent.Add((r, entry, model, Vector3.Transform(center, view).Z));
+                continue;
+            }
+            DrawOne(r, entry, model, opaque: true);
+            drawn++;
+        }
+
+        if (transparent.Count > 0)
+        {
+            transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
+            Rlgl.DisableDepthMask();
+            foreach (var t in transparent) { DrawOne(t.r, t.e, t.model, opaque: false); drawn++; }
+            Rlgl.EnableDepthMask();
+        }
+        DrawnLastFrame = drawn;
+
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetMatrixProjection(savedProjection);
+        Rlgl.SetMatrixModelView(savedView);
+        if (frame % 120 == 0) meshes.Trim(frame);
+    }
+
+    private void DrawOne(MeshRenderer r, MeshCache.Entry entry, Matrix4x4 model, bool opaque)
+    {
+        EngineMaterial m = r.Material;
+        var set = string.Equals(m.Shader, "Unlit", StringComparison.OrdinalIgnoreCase) ? unlit : lit;
+        var map = &set.Material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = (m.Color * r.LightTint).ToRl();
+        map->Texture = textures.TryGet(m.Texture, out var tex) ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var st = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
+        Raylib.SetShaderValue(set.Shader, set.TexTransform, st, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(set.Shader, set.Opaque, opaque ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(entry.Gpu, set.Material, Matrix4x4.Transpose(model));
+    }
+
+    private static void SetFrameUniforms(ShaderSet s, Vector3 camPos)
+    {
+        Raylib.SetShaderValue(s.Shader, s.ViewPos, camPos, ShaderUniformDataType.Vec3);
+        var fog = new Vector4(RenderSettings.Fog ? 1 : 0, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, 0);
+        Raylib.SetShaderValue(s.Shader, s.FogParams, fog, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(s.Shader, s.FogColor, RenderSettings.FogColor.Rgb(), ShaderUniformDataType.Vec3);
+        if (s.SunDirection < 0) return;
+        var sun = FindSun();
+        var dir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward);
+        var color = sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity;
+        Raylib.SetShaderValue(s.Shader, s.SunDirection, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s.Shader, s.SunColor, color, ShaderUniformDataType.Vec3);
+        float k = RenderSettings.AmbientIntensity;
+        var sky = RenderSettings.AmbientSkyColor.Rgb() * k;
+        bool flat = RenderSettings.AmbientMode == AmbientMode.Flat;
+        Raylib.SetShaderValue(s.Shader, s.AmbientSky, sky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s.Shader, s.AmbientEquator, flat ? sky : RenderSettings.AmbientEquatorColor.Rgb() * k, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s.Shader, s.AmbientGround, flat ? sky : RenderSettings.AmbientGroundColor.Rgb() * k, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>The scene's sun, else the first enabled directional light.</summary>
+    internal static Light? FindSun()
+    {
+        var sun = RenderSettings.Sun;
+        if (sun.IsAlive() && sun!.Enabled && sun.GameObject.ActiveInHierarchy) return sun;
+        foreach (var l in EngineObject.FindObjectsOfType<Light>())
+            if (l.Enabled && l.Type == LightType.Directional) return l;
+        return null;
+    }
+
+    /// <summary>OpenGL projection (depth -1..1) for a view space that looks down +Z, in row-vector form.</summary>
+    internal static Matrix4x4 Perspective(float fovYDegrees, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(Math.Clamp(fovYDegrees, 1f, 179f) * MathF.PI / 360f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2 * far * near / (far - near), 0);
+    }
+
+    private readonly Vector4[] planes = new Vector4[6];
+
+    private Vector4[] FrustumPlanes(Matrix4x4 m)
+    {
+        // Rows of the column-vector matrix are the columns of the row-vector one.
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        planes[0] = c3 + c0; planes[1] = c3 - c0; planes[2] = c3 + c1; planes[3] = c3 - c1; planes[4] = c3 + c2; planes[5] = c3 - c2;
+        for (int i = 0; i < planes.Length; i++)
+        {
+            float len = new Vector3(planes[i].X, planes[i].Y, planes[i].Z).Length();
+            if (len > 0) planes[i] /= len;
+        }
+        return planes;
+    }
+
+    private static bool Visible(Vector4[] planes, Vector3 c, float radius)
+    {
+        foreach (var p in planes)
+            if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
+        return true;
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        foreach (var s in new[] { lit, unlit })
+        {
+            Raylib.UnloadShader(s.Shader);
+            Raylib.MemFree(s.Material.Maps);
+        }
+    }
+}

@@ -1,0 +1,83 @@
+using Engine;
+using Engine.Hosting;
+using Engine.Rendering;
+using Engine.RaylibHost;
+using Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Window.Tests;
+
+/// <summary>Builds a world from code, runs it in the window and reads back the screenshot.</summary>
+internal static class Shots
+{
+    public static World NewWorld(Action build)
+    {
+        RenderSettings.Reset();
+        var w = World.Reset();
+        w.Scenes.Register(new SceneDefinition("Test", _ => build()));
+        w.LoadFirstScene();
+        UISystem.Ensure();
+        return w;
+    }
+
+    public static FrameRunner Run(World w, RaylibHost host, int frames)
+    {
+        w.TimeState.Clock = host.Clock;
+        var runner = new FrameRunner(w, host, new RunOptions { Frames = frames });
+        runner.Run();
+        return runner;
+    }
+
+    public static string TempPng(string name) =>
+        Path.Combine(Path.GetTempPath(), "kelpstone-window-tests", Guid.NewGuid().ToString("N"), "nested", name);
+
+    /// <summary>Removes a passing test's screenshots (a failing test keeps them for a look).</summary>
+    public static void Remove(params string[] pngs)
+    {
+        foreach (var p in pngs)
+        {
+            var root = Path.GetDirectoryName(Path.GetDirectoryName(p))!;
+            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
+        }
+    }
+
+    public static Camera AddCamera(System.Numerics.Vector3 position, System.Numerics.Vector3 euler)
+    {
+        var go = new GameObject("Main Camera", position) { Tag = "MainCamera" };
+        go.Transform.EulerAngles = euler;
+        return go.AddComponent<Camera>();
+    }
+
+    public static Canvas AddCanvas() => new GameObject("Canvas").AddComponent<Canvas>();
+
+    public static T AddUI<T>(Canvas canvas, string name, System.Numerics.Vector2 anchor, System.Numerics.Vector2 pos, System.Numerics.Vector2 size) where T : Component, new()
+    {
+        var go = new GameObject(name, canvas.Transform);
+        go.AddComponent<UIRect>().At(anchor, pos, size);
+        return go.AddComponent<T>();
+    }
+}
+
+/// <summary>A screenshot loaded back for pixel checks.</summary>
+internal sealed class Picture : IDisposable
+{
+    private readonly Raylib_cs.Image image;
+    public Picture(string path)
+    {
+        Assert.True(File.Exists(path), $"no screenshot at {path}");
+        image = Raylib.LoadImage(path);
+        Assert.True(Raylib.IsImageValid(image), "the screenshot is not a readable PNG");
+    }
+    public int Width => image.Width;
+    public int Height => image.Height;
+    public RlColor this[int x, int y] => Raylib.GetImageColor(image, x, y);
+    public void Dispose() => Raylib.UnloadImage(image);
+
+    public static void Near(Engine.Color expected, RlColor actual, int tolerance = 12, string what = "")
+    {
+        int er = (int)MathF.Round(expected.R * 255), eg = (int)MathF.Round(expected.G * 255), eb = (int)MathF.Round(expected.B * 255);
+        bool ok = Math.Abs(er - actual.R) <= tolerance && Math.Abs(eg - actual.G) <= tolerance && Math.Abs(eb - actual.B) <= tolerance;
+        Assert.True(ok, $"{what}: expected about ({er},{eg},{eb}), got ({actual.R},{actual.G},{actual.B})");
+    }
+}
