@@ -96,7 +96,7 @@ public static class GameLauncher
 
             IFrameHost host;
             try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(); }
-            catch (NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
+            catch (Engine.RaylibHost.NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
 
             using (host)
             {

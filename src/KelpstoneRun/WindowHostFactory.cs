@@ -1,16 +1,10 @@
 using Engine.Hosting;
+using Engine.RaylibHost;
 
 namespace KelpstoneRun;
 
-/// <summary>No display: the window cannot open.</summary>
-public sealed class NoDisplayException(string message) : Exception(message);
-
 internal static class WindowHostFactory
 {
-    public static IFrameHost Create()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new NoDisplayException("No display: the window needs an X or Wayland display (run with --headless, or under xvfb-run).");
-        throw new NoDisplayException("the window host is not built into this version; run with --headless");
-    }
+    /// <summary>Opens the game window; throws <see cref="NoDisplayException"/> when there is no display.</summary>
+    public static IFrameHost Create() => new RaylibHost();
 }

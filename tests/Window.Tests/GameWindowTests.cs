@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Window.Tests;
+
+/// <summary>The game itself in its window, run as the player runs it (a separate process with a script).</summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameWindowTests
+{
+    private static (int exit, string stderr) RunGame(string dir, string script)
+    {
+        File.WriteAllText(Path.Combine(dir, "script.txt"), script);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--data-dir", Path.Combine(dir, "data"), "--script", Path.Combine(dir, "script.txt"), "--seconds", "20" })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
+        return (p.ExitCode, err.Result);
+    }
+
+    [WindowFact]
+    public void The_main_scene_switches_to_the_garage_and_back_in_the_window()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kelpstone-game-window", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var (exit, stderr) = RunGame(dir, $"""
+            at 1 screenshot {dir}/main.png
+            at 1.5 click SceneTitlePanel.switchScene_Btn
+            at 3 screenshot {dir}/garage.png
+            at 3.5 click SceneTitlePanel.switchScene_Btn
+            at 5 screenshot {dir}/back.png
+            at 5.5 quit
+            """);
+        Assert.True(exit == 0, stderr);
+        using var main = new Picture(Path.Combine(dir, "main.png"));
+        using var garage = new Picture(Path.Combine(dir, "garage.png"));
+        using var back = new Picture(Path.Combine(dir, "back.png"));
+        // the title panel is dark in the middle; the ground below it is green in the main scene, grey in the garage
+        Assert.True(main[640, 200].R < 80 && main[640, 200].B < 90, "title panel");
+        var g1 = main[640, 650]; var g2 = garage[640, 650]; var g3 = back[640, 650];
+        Assert.True(g1.G > g1.R + 20 && g1.G > g1.B + 20, $"main scene ground is green ({g1.R},{g1.G},{g1.B})");
+        Assert.True(Math.Abs(g2.R - g2.G) < 15 && Math.Abs(g2.G - g2.B) < 15, $"garage ground is grey ({g2.R},{g2.G},{g2.B})");
+        Assert.Equal(g1, g3);
+        Directory.Delete(dir, true);
+    }
+}
