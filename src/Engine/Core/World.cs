@@ -335,7 +335,7 @@ public sealed class World
             if (steps == 20) ts.FixedTime = ts.Time;
         }
         LastPhysicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
-        foreach (var s in Systems) Guard(s.BeforeUpdate);
+        for (int i = 0; i < Systems.Count; i++) { try { Systems[i].BeforeUpdate(); } catch (Exception e) { Log.Exception(e); } }
         RunStarts();
         for (int i = 0; i < updaters.Count; i++)
         {
@@ -350,7 +350,7 @@ public sealed class World
             if (c is null || !c.enabledCalled) continue;
             try { c.LateUpdate(); } catch (Exception e) { Log.Exception(e); }
         }
-        foreach (var s in Systems) Guard(s.AfterLateUpdate);
+        for (int i = 0; i < Systems.Count; i++) { try { Systems[i].AfterLateUpdate(); } catch (Exception e) { Log.Exception(e); } }
         EndOfFrame();
     }
 
@@ -362,12 +362,8 @@ public sealed class World
             if (c is null || !c.enabledCalled) continue;
             try { c.FixedUpdate(); } catch (Exception e) { Log.Exception(e); }
         }
-        foreach (var s in Systems) Guard(s.FixedStep);
-    }
-
-    private static void Guard(Action a)
-    {
-        try { a(); } catch (Exception e) { Log.Exception(e); }
+        // called directly: a method-group delegate per system would allocate every frame
+        for (int i = 0; i < Systems.Count; i++) { try { Systems[i].FixedStep(); } catch (Exception e) { Log.Exception(e); } }
     }
 
     private void RunStarts()

@@ -490,10 +490,33 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var ca = ColliderOf(r.A); var cb = ColliderOf(r.B);
             if (ca is null || cb is null) continue;
             var rel = VelocityOf(r.A) - VelocityOf(r.B);
-            DeliverCollision(ca, new Collision { Collider = cb, Point = r.Point, Normal = r.Normal, RelativeVelocity = rel });
-            DeliverCollision(cb, new Collision { Collider = ca, Point = r.Point, Normal = -r.Normal, RelativeVelocity = -rel });
+            if (WantsCollisions(ca)) DeliverCollision(ca, new Collision { Collider = cb, Point = r.Point, Normal = r.Normal, RelativeVelocity = rel });
+            if (WantsCollisions(cb)) DeliverCollision(cb, new Collision { Collider = ca, Point = r.Point, Normal = -r.Normal, RelativeVelocity = -rel });
         }
         contactDispatch.Clear();
+    }
+
+    private static readonly Dictionary<Type, bool> collisionListeners = new();
+
+    /// <summary>Whether a component on the collider's object (or its body's object) overrides OnCollisionEnter.</summary>
+    private static bool WantsCollisions(Collider c)
+    {
+        if (c.GameObjectOrNull is not { } go) return false;
+        if (Listens(go)) return true;
+        return c.Attached?.GameObjectOrNull is { } rbGo && rbGo != go && Listens(rbGo);
+
+        static bool Listens(GameObject go)
+        {
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var t = comps[i].GetType();
+                if (!collisionListeners.TryGetValue(t, out var yes))
+                    collisionListeners[t] = yes = t.GetMethod(nameof(Component.OnCollisionEnter), [typeof(Collision)])?.DeclaringType != typeof(Component);
+                if (yes) return true;
+            }
+            return false;
+        }
     }
 
     private static Collider? ColliderOf(RigidBody b) => b.Tag switch
