@@ -4,6 +4,7 @@ using Engine;
 namespace PhysicsBench;
 
 /// <summary>One physics step: a truck driving on a terrain and 100 loose bodies, Jitter2 on its thread pool or not.</summary>
+[MedianColumn]
 public class PhysicsStepBenchmark
 {
     private DrivingScene scene = null!;
@@ -23,7 +24,7 @@ public class PhysicsStepBenchmark
 }
 
 /// <summary>A whole frame of steady driving (one physics step per frame), with its managed allocations.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class DrivingFrameBenchmark
 {
     private DrivingScene scene = null!;

@@ -82,14 +82,14 @@ public sealed class Rigidbody : Component
     public Vector3 Velocity
     {
         get => Body is not null ? Body.Velocity.ToN() : velocity;
-        set { velocity = value; if (Body is not null && !isKinematic) { Body.Velocity = value.ToJ(); if (value != Vector3.Zero) Body.SetActivationState(true); } }
+        set { if (Body is null) velocity = value; else if (!isKinematic) { Body.Velocity = value.ToJ(); if (value != Vector3.Zero) Body.SetActivationState(true); } }
     }
 
     /// <summary>Angular velocity in radians per second, world space.</summary>
     public Vector3 AngularVelocity
     {
         get => Body is not null ? Body.AngularVelocity.ToN() : angularVelocity;
-        set { angularVelocity = value; if (Body is not null && !isKinematic) { Body.AngularVelocity = value.ToJ(); if (value != Vector3.Zero) Body.SetActivationState(true); } }
+        set { if (Body is null) angularVelocity = value; else if (!isKinematic) { Body.AngularVelocity = value.ToJ(); if (value != Vector3.Zero) Body.SetActivationState(true); } }
     }
 
     /// <summary>The body's forward direction (its object's local +Z in world space).</summary>
