@@ -64,6 +64,9 @@ public sealed class World
     /// </summary>
     public bool Suspended { get; set; }
 
+    /// <summary>When set, decides <see cref="Suspended"/> at the start of every frame.</summary>
+    public Func<bool>? SuspendWhen { get; set; }
+
     /// <summary>Frame-loop systems (physics, UI input, cameras...) in registration order.</summary>
     public List<IEngineSystem> Systems { get; } = new();
 
@@ -336,6 +339,7 @@ public sealed class World
     public void Tick()
     {
         var ts = TimeState;
+        if (SuspendWhen is { } suspendWhen) Suspended = suspendWhen();
         ts.BeginFrame(Suspended);
         Input.BeginFrame();
         RunStarts();

@@ -54,8 +54,13 @@ public class SuspendTests
         Assert.Equal(0, game.RealWaitsDone);
         Assert.Equal(0, game.ScaledWaitsDone);
 
-        tw.World.Suspended = false;
+        // a condition decides at the start of each frame
+        bool covered = false;
+        tw.World.SuspendWhen = () => covered;
         tw.Frames(1);
+        Assert.False(tw.World.Suspended);
+        tw.World.SuspendWhen = null;
+        tw.World.Suspended = false;
         // the real-time wait was over already: it ends at the first frame after; the scaled one still has 0.5 s to go
         Assert.Equal(1, game.RealWaitsDone);
         Assert.Equal(0, game.ScaledWaitsDone);

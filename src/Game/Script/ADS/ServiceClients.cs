@@ -74,6 +74,7 @@ public static class ServiceClients
         clients.Screen.AutoClose = autoCloseAds;
         world.Systems.RemoveAll(s => s is ClientsTicker);
         world.Systems.Add(new ClientsTicker(world, clients));
+        world.SuspendWhen = () => clients.Screen.Current != null;
         ScriptHooks.CloseAd = () => clients.Screen.CloseCurrent() ? null : "no advertisement is on screen";
 
         var units = clients.Settings.PrimaryAds;
@@ -89,7 +90,7 @@ public static class ServiceClients
 
     internal static void ResetForNewRun() => hub = null;
 
-    /// <summary>Delivers the clients' due callbacks at the start of each frame and suspends the world behind an advertisement.</summary>
+    /// <summary>Delivers the clients' due callbacks once per frame, before Update.</summary>
     [RunsWhileSuspended]
     private sealed class ClientsTicker(World world, ClientHub clients) : IEngineSystem
     {
@@ -99,9 +100,6 @@ public static class ServiceClients
             if (m.WidthPixels != Screen.Width || m.HeightPixels != Screen.Height || m.Dpi != Screen.Dpi)
                 m.Set(Screen.Width, Screen.Height, Screen.Dpi);
             clients.Tick(world.TimeState.RealtimeSinceStartup);
-            world.Suspended = clients.Screen.Current != null;
         }
-
-        public void AfterLateUpdate() => world.Suspended = clients.Screen.Current != null;
     }
 }
