@@ -81,7 +81,11 @@ public static class GameLauncher
         }
 
         OperatorSettings operatorSettings;
-        try { operatorSettings = OperatorSettings.Load(o.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), required: o.SettingsFile is not null); }
+        try
+        {
+            operatorSettings = OperatorSettings.Load(o.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), required: o.SettingsFile is not null);
+            ServiceClients.ReadSettings(operatorSettings);
+        }
         catch (SettingsException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitUsage; }
 
         Log.OpenFile(Path.Combine(Application.PersistentDataPath, "player.log"));
@@ -93,6 +97,7 @@ public static class GameLauncher
             GameSettings.Current = operatorSettings;
             var world = World.Reset();
             Engine.Rendering.RenderSettings.Reset();
+            ServiceClients.Install(world, ServiceClients.Create(operatorSettings, Application.PersistentDataPath, o.Seed), autoCloseAds: o.Headless);
 
             IFrameHost host;
             try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(); }

@@ -32,7 +32,7 @@ public class LauncherTests
         using var run = new HeadlessRun();
         Assert.Equal(3, run.Run("at 0.1 click Nobody.here\nat 0.2 close-ad\nat 0.3 screenshot {root}/s.png\nat 0.4 dump {root}/d.json", "--seconds", "1"));
         Assert.Contains("script line 1: click Nobody.here: no active component of type Nobody is loaded", run.Stderr);
-        Assert.Contains("script line 2: close-ad: not available yet", run.Stderr);
+        Assert.Contains("script line 2: close-ad: no advertisement is on screen", run.Stderr);
         Assert.Contains("script line 3: screenshot", run.Stderr);
         Assert.True(File.Exists(run.PathOf("d.json")));
     }
@@ -64,7 +64,8 @@ public class LauncherTests
     public void Scene_switch_buttons_go_through_the_preloader_to_the_garage_and_back()
     {
         using var run = new HeadlessRun();
-        Assert.Equal(0, run.Run("at 0.5 click SceneTitlePanel.switchScene_Btn\nat 1.4 dump {root}/g.json\nat 2 click SceneTitlePanel.switchScene_Btn\nat 2.9 dump {root}/m.json", "--seconds", "3"));
+        // the loading screen covers the main scene for its first 6 s and its completion effect (2 s)
+        Assert.Equal(0, run.Run("at 8.5 click SceneTitlePanel.switchScene_Btn\nat 9.4 dump {root}/g.json\nat 10 click SceneTitlePanel.switchScene_Btn\nat 10.9 dump {root}/m.json", "--seconds", "11"));
         Assert.Equal("GarageScene", run.Dump("g.json").GetProperty("scene").GetString());
         Assert.Equal("MainScene", run.Dump("m.json").GetProperty("scene").GetString());
     }

@@ -8,13 +8,15 @@ public class SavedProgressTests
         "\"removeAds\":false,\"isInitialized\":true,\"isMusicOff\":false,\"isSfxOff\":false,\"isHapticOff\":false,\"currentCarIndex\":0," +
         "\"currentLevelIndex\":0,\"currentMoney\":0,\"totalCarQuantity\":6,\"carStatDataList\":[" + string.Join(",", Enumerable.Repeat(Car, 6)) +
         "],\"boosterInventory_Amount\":[0,0],\"lastRequest\":0,\"fuelTutorialShowed\":false,\"upgradeTutorialShowed\":false}";
+    // the start-up step counts the launch and saves again right after the new save is written
+    private static readonly string NewSaveAfterLaunch = NewSave.Replace("\"sessionCount\":0", "\"sessionCount\":1");
 
     [Fact]
     public void A_first_launch_writes_the_new_save_beside_the_data_folder()
     {
         using var run = new HeadlessRun();
         Assert.Equal(0, run.Run(extra: ["--frames", "3"]));
-        Assert.Equal(NewSave, File.ReadAllText(run.SaveFile));
+        Assert.Equal(NewSaveAfterLaunch, File.ReadAllText(run.SaveFile));
         Assert.False(File.Exists(Path.Combine(run.DataDir, "KelpstoneRun.Json")));
         Assert.Contains("CAR STAT LIST: 6", File.ReadAllText(Path.Combine(run.DataDir, "player.log")));
     }
@@ -30,7 +32,7 @@ public class SavedProgressTests
         File.WriteAllText(run.SaveFile, damaged);
         File.WriteAllText(run.SaveFile + ".damaged", "an earlier one");
         Assert.Equal(0, run.Run(extra: ["--frames", "2"]));
-        Assert.Equal(NewSave, File.ReadAllText(run.SaveFile));
+        Assert.Equal(NewSaveAfterLaunch, File.ReadAllText(run.SaveFile));
         Assert.Equal("an earlier one", File.ReadAllText(run.SaveFile + ".damaged"));
         Assert.Equal(damaged, File.ReadAllText(run.SaveFile + ".damaged.1"));
         Assert.Contains("moved to", File.ReadAllText(Path.Combine(run.DataDir, "player.log")));
@@ -43,7 +45,7 @@ public class SavedProgressTests
         using var run = new HeadlessRun();
         File.WriteAllText(run.SaveFile, "{\"currentMoney\":500,\"somethingElse\":1}");
         run.Run(extra: ["--frames", "2"]);
-        Assert.Equal(NewSave, File.ReadAllText(run.SaveFile));
+        Assert.Equal(NewSaveAfterLaunch, File.ReadAllText(run.SaveFile));
         Assert.False(File.Exists(run.SaveFile + ".damaged"));
     }
 

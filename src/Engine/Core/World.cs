@@ -57,6 +57,16 @@ public sealed class World
     public double LastPhysicsMs { get; private set; }
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// While true (a full-screen advertisement covers the game), frames advance real time only: scaled time
+    /// stands still, and only components, routines and systems of types marked
+    /// <see cref="RunsWhileSuspendedAttribute"/> get their per-frame calls; game input reads as idle.
+    /// </summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>When set, decides <see cref="Suspended"/> at the start of every frame.</summary>
+    public Func<bool>? SuspendWhen { get; set; }
+
     /// <summary>Frame-loop systems (physics, UI input, cameras...) in registration order.</summary>
     public List<IEngineSystem> Systems { get; } = new();
 
@@ -329,7 +339,8 @@ public sealed class World
     public void Tick()
     {
         var ts = TimeState;
-        ts.BeginFrame();
+        if (SuspendWhen is { } suspendWhen) Suspended = suspendWhen();
+        ts.BeginFrame(Suspended);
         Input.BeginFrame();
         RunStarts();
         // physics steps in scaled time
@@ -347,22 +358,32 @@ public sealed class World
             if (steps == 20) ts.FixedTime = ts.Time;
         }
         LastPhysicsMs = System.Diagnostics.Stopwatch.GetElapsedTime(physicsStart).TotalMilliseconds;
-        for (int i = 0; i < Systems.Count; i++) { try { Systems[i].BeforeUpdate(); } catch (Exception e) { Log.Exception(e); } }
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            if (Suspended && !RunsWhileSuspendedAttribute.IsOn(Systems[i].GetType())) continue;
+            try { Systems[i].BeforeUpdate(); } catch (Exception e) { Log.Exception(e); }
+        }
         RunStarts();
         for (int i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
             if (c is null || !c.enabledCalled) continue;
+            if (Suspended && !RunsWhileSuspendedAttribute.IsOn(c.GetType())) continue;
             try { c.Update(); } catch (Exception e) { Log.Exception(e); }
         }
-        Routines.ResumeAll();
+        Routines.ResumeAll(Suspended);
         for (int i = 0; i < lateUpdaters.Count; i++)
         {
             var c = lateUpdaters[i];
             if (c is null || !c.enabledCalled) continue;
+            if (Suspended && !RunsWhileSuspendedAttribute.IsOn(c.GetType())) continue;
             try { c.LateUpdate(); } catch (Exception e) { Log.Exception(e); }
         }
-        for (int i = 0; i < Systems.Count; i++) { try { Systems[i].AfterLateUpdate(); } catch (Exception e) { Log.Exception(e); } }
+        for (int i = 0; i < Systems.Count; i++)
+        {
+            if (Suspended && !RunsWhileSuspendedAttribute.IsOn(Systems[i].GetType())) continue;
+            try { Systems[i].AfterLateUpdate(); } catch (Exception e) { Log.Exception(e); }
+        }
         EndOfFrame();
     }
 
@@ -436,6 +457,23 @@ public sealed class World
         CollectInHierarchy(list, includeInactive: false);
         list.RemoveAll(c => !c.awoken || !c.Enabled);
         return list;
+    }
+}
+
+/// <summary>
+/// Marks a component or engine system type that keeps its per-frame calls and routines while the world is
+/// <see cref="World.Suspended"/> (advertisement overlays, service clients).
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class RunsWhileSuspendedAttribute : Attribute
+{
+    private static readonly Dictionary<Type, bool> cache = new();
+
+    public static bool IsOn(Type t)
+    {
+        if (!cache.TryGetValue(t, out var on))
+            cache[t] = on = t.IsDefined(typeof(RunsWhileSuspendedAttribute), inherit: true);
+        return on;
     }
 }
 

@@ -69,15 +69,16 @@ public sealed class InputState
     public IReadOnlyList<PointerEvent> PointerEventsThisFrame => FramePointerEvents;
 }
 
-/// <summary>The game's view of the keyboard and pointer.</summary>
+/// <summary>The game's view of the keyboard and pointer; idle while the world is suspended.</summary>
 public static class Input
 {
     internal static InputState S => World.Current.Input;
-    public static bool GetKey(KeyCode k) => S.GetKey(k);
-    public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
-    public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);
+    private static bool Idle => World.Current.Suspended;
+    public static bool GetKey(KeyCode k) => !Idle && S.GetKey(k);
+    public static bool GetKeyDown(KeyCode k) => !Idle && S.GetKeyDown(k);
+    public static bool GetKeyUp(KeyCode k) => !Idle && S.GetKeyUp(k);
     public static Vector2 PointerPosition => S.PointerPosition;
-    public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerHeld => !Idle && S.PointerHeld;
 
     /// <summary>Parses a key name as typed in scripts: "W", "1", "Up", "Space", "Alpha3", "Escape"...</summary>
     public static bool TryParseKey(string name, out KeyCode key)

@@ -70,8 +70,8 @@ public sealed class RoutineScheduler
         for (int i = 0; i < running.Count; i++) if (running[i].Owner.GameObjectOrNull == go) running[i].IsRunning = false;
     }
 
-    /// <summary>Resumes every routine whose wait is over; finished ones are removed in place.</summary>
-    internal void ResumeAll()
+    /// <summary>Resumes every routine whose wait is over (while suspended, only those of marked owners).</summary>
+    internal void ResumeAll(bool suspended = false)
     {
         var ts = world.TimeState;
         int n = running.Count;
@@ -79,6 +79,7 @@ public sealed class RoutineScheduler
         {
             var co = running[i];
             if (!co.IsRunning) continue;
+            if (suspended && !RunsWhileSuspendedAttribute.IsOn(co.Owner.GetType())) continue;
             if (co.ResumeFrame > ts.FrameCount) continue;
             if (ts.Time + 1e-6 < co.ResumeScaled || ts.RealtimeSinceStartup + 1e-6 < co.ResumeReal) continue;
             if (co.WaitingFor is { IsRunning: true }) continue;

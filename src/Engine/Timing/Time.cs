@@ -64,7 +64,8 @@ public sealed class TimeState
     private double lastClock = double.NaN;
 
     /// <summary>Starts a new frame from the clock.</summary>
-    internal void BeginFrame()
+    /// <param name="suspended">A suspended frame advances real time only (see <see cref="World.Suspended"/>).</param>
+    internal void BeginFrame(bool suspended = false)
     {
         double now = Clock.Now;
         double raw = double.IsNaN(lastClock) ? 0 : Math.Max(0, now - lastClock);
@@ -72,7 +73,7 @@ public sealed class TimeState
         RealtimeSinceStartup = now;
         UnscaledDeltaTime = Math.Min(raw, MaximumDeltaTime);
         UnscaledTime += UnscaledDeltaTime;
-        DeltaTime = UnscaledDeltaTime * TimeScale;
+        DeltaTime = suspended ? 0 : UnscaledDeltaTime * TimeScale;
         Time += DeltaTime;
         FrameCount++;
     }

@@ -82,6 +82,8 @@ public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution = new(1280, 720);
     public int SortOrder;
+    /// <summary>Takes pointer input while the world is suspended (the advertisement overlay's canvas).</summary>
+    public bool ActiveWhileSuspended;
 
     public float ScaleFactor => Screen.Height / ReferenceResolution.Y;
     public Vector2 CanvasSize => new(Screen.Width / ScaleFactor, ReferenceResolution.Y);

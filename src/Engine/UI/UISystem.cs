@@ -2,7 +2,12 @@ using System.Numerics;
 
 namespace Engine.UI;
 
-/// <summary>Sends pointer events to the topmost UI element under the pointer, before Update.</summary>
+/// <summary>
+/// Sends pointer events to the topmost UI element under the pointer, before Update. While the world is
+/// suspended only canvases marked <see cref="Canvas.ActiveWhileSuspended"/> take presses and clicks; a press
+/// made before still gets its release, so nothing stays held.
+/// </summary>
+[RunsWhileSuspended]
 public sealed class UISystem : IEngineSystem
 {
     private readonly Dictionary<int, (GameObject? pressed, PointerEventData data)> pressed = new();
@@ -72,6 +77,7 @@ public sealed class UISystem : IEngineSystem
     {
         hits.Clear();
         var canvases = EngineObject.FindObjectsOfType<Canvas>();
+        if (World.Current.Suspended) canvases.RemoveAll(c => !c.ActiveWhileSuspended);
         canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
         GameObject? top = null;
         foreach (var c in canvases) Walk(c.GameObject, screenPoint, ref top, blocked: false);

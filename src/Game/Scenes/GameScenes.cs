@@ -35,6 +35,7 @@ public static class GameScenes
 
         var canvas = UiBuilder.Canvas("Canvas");
         TitlePanel(canvas.Transform, "Kelpstone Run", "Main scene", "GoToGarage_Btn", "Garage");
+        StartupScreenBuilder.Build();
     }
 
     private static void BuildGarage(SceneBuildContext ctx)

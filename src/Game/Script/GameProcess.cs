@@ -10,5 +10,17 @@ public static class GameProcess
         EventManager.ResetForTests();
         SaveAndLoad.ResetForTests();
         ScriptHooks.Clear();
+        Engine.Preferences.Reload();
+        ServiceClients.ResetForNewRun();
+        SdkHandler.ResetForNewRun();
+        AdsUtility.ResetForNewRun();
+        AdsPosition.ResetForNewRun();
+        AdsEventManager.ResetForNewRun();
+        MAXAdsManager.ResetForNewRun();
+        RemoteConfigController.ResetForNewRun();
+        PersistentSingleton<FirebaseController>.ResetForTests();
+        PersistentSingleton<MAXAdsManager>.ResetForTests();
+        PersistentSingleton<RemoteConfigController>.ResetForTests();
+        PersistentSingleton<AdMobAdsManager>.ResetForTests();
     }
 }
