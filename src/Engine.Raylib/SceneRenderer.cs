@@ -113,7 +113,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!r.Enabled || r.Mesh is null) continue;
             var entry = meshes.Get(r.Mesh, frame);
             if (entry is null) continue;
-            var model = r.Transform.LocalToWorld;
+            var model = Engine.Physics.Physics.RenderMatrix(r.Transform);
             var center = Vector3.Transform(entry.BoundsCenter, model);
             float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
                 MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));

@@ -25,20 +25,24 @@ public sealed class GameWindowTests
         var dir = Path.Combine(Path.GetTempPath(), "kelpstone-game-window", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         var (exit, stderr) = RunGame(dir, $"""
-            at 1 screenshot {dir}/main.png
-            at 1.5 click SceneTitlePanel.switchScene_Btn
-            at 3 screenshot {dir}/garage.png
-            at 3.5 click SceneTitlePanel.switchScene_Btn
-            at 5 screenshot {dir}/back.png
-            at 5.5 quit
+            at 2 screenshot {dir}/loading.png
+            at 9 screenshot {dir}/main.png
+            at 9.5 click SceneTitlePanel.switchScene_Btn
+            at 11 screenshot {dir}/garage.png
+            at 11.5 click SceneTitlePanel.switchScene_Btn
+            at 13 screenshot {dir}/back.png
+            at 13.5 quit
             """);
         Assert.True(exit == 0, stderr);
+        using var loading = new Picture(Path.Combine(dir, "loading.png"));
+        // the loading screen covers the scene at first
+        Assert.True(loading[640, 100].B < 90 && loading[640, 650].G < 90, "loading screen");
         using var main = new Picture(Path.Combine(dir, "main.png"));
         using var garage = new Picture(Path.Combine(dir, "garage.png"));
         using var back = new Picture(Path.Combine(dir, "back.png"));
         // the title panel is dark in the middle; the ground below it is green in the main scene, grey in the garage
         Assert.True(main[640, 200].R < 80 && main[640, 200].B < 90, "title panel");
-        var g1 = main[640, 650]; var g2 = garage[640, 650]; var g3 = back[640, 650];
+        var g1 = main[640, 580]; var g2 = garage[640, 580]; var g3 = back[640, 580];
         Assert.True(g1.G > g1.R + 20 && g1.G > g1.B + 20, $"main scene ground is green ({g1.R},{g1.G},{g1.B})");
         Assert.True(Math.Abs(g2.R - g2.G) < 15 && Math.Abs(g2.G - g2.B) < 15, $"garage ground is grey ({g2.R},{g2.G},{g2.B})");
         Assert.Equal(g1, g3);

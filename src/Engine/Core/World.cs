@@ -84,7 +84,26 @@ public sealed class World
     }
 
     internal Scene SceneForNewObjects => building ?? ActiveScene;
-    internal bool IsBuilding(Scene? scene) => building is not null && scene == building;
+    internal bool IsBuilding(Scene? scene) => deferDepth > 0 || (building is not null && scene == building);
+    private int deferDepth;
+
+    /// <summary>Builds an object tree at run time as a scene build does: the creation steps run only once the
+    /// whole tree exists (so fields set by the builder are in place), in execution order.</summary>
+    public GameObject BuildDeferred(Func<GameObject> build)
+    {
+        GameObject root;
+        deferDepth++;
+        try { root = build(); }
+        finally { deferDepth--; }
+        if (deferDepth == 0 && building is null && root.ActiveInHierarchy)
+        {
+            var all = new List<Component>();
+            CollectActive(root, all);
+            foreach (var c in all.Select((c, i) => (c, i)).OrderBy(p => ExecutionOrder(p.c.GetType())).ThenBy(p => p.i).Select(p => p.c))
+                if (c.GameObjectOrNull is not null && c.GameObject.ActiveInHierarchy) Wake(c);
+        }
+        return root;
+    }
 
     // ---- lifecycle -------------------------------------------------------------------------
 

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Engine;
+using Engine.Vehicles;
+
+namespace Game;
+
+/// <summary>One level of the main scene: its data asset, start tasks, containers and the vehicle's start pose.</summary>
+[Serializable]
+public sealed class LevelData
+{
+    public LevelInfoSO levelInfo = new();
+    public StartLevelAction? startLevelAction;
+    public GameObject? particleContainer;
+    public GameObject? wayPointContainer;
+    public GameObject? blockObjects;
+    public Vector3 vehicleStartPos;
+    public Vector3 vehicleStartRotation;
+}
+
+/// <summary>The data asset of one level: objective text, default vehicle, allowed vehicles.</summary>
+[Serializable]
+public sealed class LevelInfoSO : IValidatedAsset
+{
+    public int levelIndex = 1;
+    public string missionObjectiveText = "";
+    public int defaultCarIndexInLevel;
+    public int[] possibleCarIndexes = [];
+    public float cameraEndingTime = 2;
+
+    public string? Validate()
+    {
+        if (string.IsNullOrWhiteSpace(missionObjectiveText)) return "field 'missionObjectiveText' is empty";
+        if (defaultCarIndexInLevel < 0) return "field 'defaultCarIndexInLevel' must be 0 or more";
+        if (possibleCarIndexes.Any(i => i < 0)) return "field 'possibleCarIndexes' holds a negative index";
+        return null;
+    }
+}
+
+/// <summary>
+/// The main scene's level flow: builds the saved level with its vehicle, starts it, records the win and shows
+/// the fail panel while the level is undecided.
+/// </summary>
+public sealed class LevelManager : Singleton<LevelManager>
+{
+    public int totalDistanceTraveled;
+    public int totalReward;
+    public int totalBonus;
+    public VehicleSwitcher? vehicleChanger;
+    public LevelData[] allLevels = [];
+    private SaveAndLoad? saveAndLoad;
+    private UINavigation? uiNavigation;
+    private int currentLevelIndex;
+    private int currentCarIndexSelected;
+    public int finalCarSelected;
+    public bool hasFireEventWin;
+
+    public int CurrentLevelIndex => currentLevelIndex;
+
+    public override void Start()
+    {
+        EventManager.RegisterEvent(EventName.onLevelStart, HandleActionStartGame);
+        EventManager.RegisterEvent(EventName.onLevelFailed, TriggerLevelFailed);
+        uiNavigation = UINavigation.instance;
+        saveAndLoad = SaveAndLoad.instance;
+        ResetAllThingsInLevel();
+    }
+
+    public override void OnDestroy()
+    {
+        EventManager.UnRegisterEvent(EventName.onLevelStart, HandleActionStartGame);
+        EventManager.UnRegisterEvent(EventName.onLevelFailed, TriggerLevelFailed);
+    }
+
+    public void ResetAllThingsInLevel()
+    {
+        var save = saveAndLoad!.saveGameClass;
+        hasFireEventWin = false;
+        currentLevelIndex = save.currentLevelIndex;
+
+        var level = allLevels[currentLevelIndex];
+        var info = level.levelInfo;
+        currentCarIndexSelected = info.defaultCarIndexInLevel;
+        finalCarSelected = info.possibleCarIndexes is { Length: > 0 } allowed && Array.IndexOf(allowed, save.currentCarIndex) >= 0
+            ? save.currentCarIndex
+            : info.defaultCarIndexInLevel;
+        save.currentCarIndex = finalCarSelected;
+        vehicleChanger?.ChangeVehicle(finalCarSelected, level.vehicleStartPos, level.vehicleStartRotation);
+        CameraEventController.instance?.ChangeCameraTarget(finalCarSelected);
+        FirebaseController.Instance.LogEvent(AnalyticsEventNames.CarIndexLevel(finalCarSelected, save.currentLevelIndex));
+
+        foreach (var l in allLevels)
+        {
+            l.wayPointContainer?.SetActive(false);
+            l.particleContainer?.SetActive(false);
+        }
+        level.wayPointContainer?.SetActive(true);
+        level.particleContainer?.SetActive(true);
+
+        level.startLevelAction?.HandleWeatherChange();
+    }
+
+    private void HandleActionStartGame()
+    {
+        EventManager.TriggerEvent(EventName.onLevelSetUpFinish);
+        var action = allLevels[currentLevelIndex].startLevelAction;
+        action?.StartCoroutine(action.CarActionHandler());
+    }
+
+    public void TriggerLevelComplete()
+    {
+        var save = saveAndLoad!.saveGameClass;
+        FirebaseController.Instance.LogEvent(AnalyticsEventNames.LevelWin(save.level_Tracking_AfterPassedAllLevels, save.currentLevelIndex));
+        save.level_Tracking_AfterPassedAllLevels++;
+        save.currentLevelIndex = save.currentLevelIndex + 1 > save.totalLevel - 1 ? 0 : save.currentLevelIndex + 1;
+        saveAndLoad.Save();
+        uiNavigation?.TriggerMissionSuccessUISequence();
+        EventManager.TriggerEvent(EventName.onLevelFinish);
+    }
+
+    public void TriggerLevelFailed()
+    {
+        if (hasFireEventWin) return;
+        var save = saveAndLoad!.saveGameClass;
+        FirebaseController.Instance.LogEvent(AnalyticsEventNames.LevelFailed(save.level_Tracking_AfterPassedAllLevels, save.currentLevelIndex));
+        uiNavigation?.TurnOffGamePlayUI();
+        uiNavigation?.TriggerFailedUISequence();
+        hasFireEventWin = true;
+    }
+}
