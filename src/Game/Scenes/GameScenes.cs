@@ -25,18 +25,7 @@ public static class GameScenes
         };
     }
 
-    private static void BuildMain(SceneBuildContext ctx)
-    {
-        new GameObject("SaveAndLoad").AddComponent<SaveAndLoad>();
-        var preloader = new GameObject("ScenePreLoader").AddComponent<ScenePreLoader>();
-        preloader.SceneName = GarageSceneName;
-        new GameObject("MKTTESTUI").AddComponent<MKTTESTUI>();
-        World3D(new Color(0.36f, 0.5f, 0.28f));
-
-        var canvas = UiBuilder.Canvas("Canvas");
-        TitlePanel(canvas.Transform, "Kelpstone Run", "Main scene", "GoToGarage_Btn", "Garage");
-        StartupScreenBuilder.Build();
-    }
+    private static void BuildMain(SceneBuildContext ctx) => MainSceneBuilder.Build(ctx);
 
     private static void BuildGarage(SceneBuildContext ctx)
     {
@@ -49,7 +38,7 @@ public static class GameScenes
     }
 
     /// <summary>A camera, a sun and a ground plate, so the window shows a lit world behind the screens.</summary>
-    private static void World3D(Color ground)
+    internal static void World3D(Color ground)
     {
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.Transform.Position = new Vector3(0, 6, -14);
@@ -66,7 +55,7 @@ public static class GameScenes
         r.Material = new Material(ground);
     }
 
-    private static void TitlePanel(Transform canvas, string title, string subtitle, string buttonName, string buttonLabel)
+    internal static void TitlePanel(Transform canvas, string title, string subtitle, string buttonName, string buttonLabel)
     {
         var panel = UiBuilder.Panel(canvas, "Title_Panel", UiBuilder.PanelColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640, 360));
         UiBuilder.Text(panel.Transform, "Title_Txt", title, 64, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(600, 90));

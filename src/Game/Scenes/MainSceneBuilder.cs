@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace Game.Scenes;
+
+/// <summary>Builds the main scene: saved progress, preloader, terrain, vehicles, levels, screens and start-up.</summary>
+public static class MainSceneBuilder
+{
+    public static void Build(SceneBuildContext ctx)
+    {
+        new GameObject("SaveAndLoad").AddComponent<SaveAndLoad>();
+        var preloader = new GameObject("ScenePreLoader").AddComponent<ScenePreLoader>();
+        preloader.SceneName = GameScenes.GarageSceneName;
+        new GameObject("MKTTESTUI").AddComponent<MKTTESTUI>();
+
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 6, -14);
+        cam.Transform.Rotation = MathUtil.FromEuler(18, 0, 0);
+        cam.AddComponent<Camera>();
+        var sun = new GameObject("Sun");
+        sun.Transform.Rotation = MathUtil.FromEuler(50, -30, 0);
+        RenderSettings.Sun = sun.AddComponent<Light>();
+
+        TerrainBuilder.Build();
+        var switcher = VehicleBuilder.BuildPlayerVehicles();
+        LevelBuilder.Build(switcher);
+
+        var canvas = UiBuilder.Canvas("Canvas");
+        GameScenes.TitlePanel(canvas.Transform, "Kelpstone Run", "Main scene", "GoToGarage_Btn", "Garage");
+        StartupScreenBuilder.Build();
+    }
+}

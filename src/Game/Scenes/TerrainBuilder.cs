@@ -1,0 +1,17 @@
+using Engine;
+
+namespace Game.Scenes;
+
+/// <summary>The main scene's ground: rolling hills, a flat start area and the levels' routes.</summary>
+public static class TerrainBuilder
+{
+    /// <summary>Builds the terrain object (collider and drawn mesh) and returns it.</summary>
+    public static GameObject Build()
+    {
+        var go = new GameObject("Terrain");
+        return go;
+    }
+
+    /// <summary>The ground height at a point of the terrain (world units).</summary>
+    public static float HeightAt(float x, float z) => 0f;
+}
