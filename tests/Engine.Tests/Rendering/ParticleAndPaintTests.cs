@@ -150,4 +150,26 @@ public class ParticleAndPaintTests
         RenderTexture.ReleaseTemporary(main);
         Assert.Same(main, RenderTexture.GetTemporary(64, 64));
     }
+
+    [Fact]
+    public void A_line_takes_the_first_points_given_and_scrolls_its_own_material_copy()
+    {
+        LineRenderer? line = null;
+        new TestWorld(_ => line = new GameObject("ring").AddComponent<LineRenderer>()).Load();
+        var shared = new Material { Name = "ring" };
+        line!.SharedMaterial = shared;
+        line.SetPositions(new Vector3[] { new(0, 0, 0), new(1, 0, 0), new(2, 0, 0), new(9, 9, 9) }, 3);
+        Assert.Equal(3, line.PositionCount);
+        Assert.Equal(new Vector3(2, 0, 0), line.GetPosition(2));
+        Assert.Throws<ArgumentOutOfRangeException>(() => line.GetPosition(3));
+
+        var own = line.Material!;
+        own.TextureOffset = new Vector2(0.5f, 0);
+        Assert.Same(own, line.RenderMaterial);
+        Assert.Equal(Vector2.Zero, shared.TextureOffset);
+        var active = new Material { Name = "active" };
+        line.Material = active; // swapping materials: the next read copies the new one
+        Assert.NotSame(active, line.Material);
+        Assert.Equal("active", line.RenderMaterial!.Name);
+    }
 }
