@@ -46,6 +46,9 @@ public sealed class Material
     public bool Transparent;
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, Color> colors = new();
+    private readonly Dictionary<string, Texture> textures = new();
+    /// <summary>A texture object shown instead of the named <see cref="Texture"/> when set (a render texture being painted, a texture made in code).</summary>
+    public Texture? MainTexture;
 
     public Material() { }
     public Material(Color color, string shader = "Lit") { Color = color; Shader = shader; }
@@ -57,11 +60,20 @@ public sealed class Material
     public Color GetColor(string name) => name == "_Color" ? Color : colors.TryGetValue(name, out var c) ? c : Color.White;
     public void SetTextureOffset(Vector2 offset) => TextureOffset = offset;
     public IReadOnlyDictionary<string, float> Floats => floats;
+    /// <summary>Sets a named texture property; "_MainTex" is <see cref="MainTexture"/>.</summary>
+    public void SetTexture(string name, Texture? texture)
+    {
+        if (name == "_MainTex") MainTexture = texture;
+        else if (texture is null) textures.Remove(name);
+        else textures[name] = texture;
+    }
+    public Texture? GetTexture(string name) => name == "_MainTex" ? MainTexture : textures.GetValueOrDefault(name);
     public Material Clone()
     {
         var m = (Material)MemberwiseClone();
         typeof(Material).GetField(nameof(floats), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(m, new Dictionary<string, float>(floats));
         typeof(Material).GetField(nameof(colors), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(m, new Dictionary<string, Color>(colors));
+        typeof(Material).GetField(nameof(textures), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(m, new Dictionary<string, Texture>(textures));
         return m;
     }
 }
