@@ -4,6 +4,7 @@ using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
 using EngineMaterial = Engine.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
+using Texture2D = Raylib_cs.Texture2D;
 
 namespace Engine.RaylibHost;
 
