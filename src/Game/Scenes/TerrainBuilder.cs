@@ -9,6 +9,10 @@ public static class TerrainBuilder
     public static GameObject Build()
     {
         var go = new GameObject("Terrain");
+        go.Transform.LocalScale = new System.Numerics.Vector3(60, 0.5f, 60);
+        var r = go.AddComponent<Engine.Rendering.MeshRenderer>();
+        r.Mesh = Engine.Rendering.MeshFactory.Cube;
+        r.Material = new Engine.Rendering.Material(new Color(0.36f, 0.5f, 0.28f));
         return go;
     }
 
