@@ -27,7 +27,7 @@ public sealed class GameWindowTests
         var (exit, stderr) = RunGame(dir, $"""
             at 2 screenshot {dir}/loading.png
             at 9 screenshot {dir}/main.png
-            at 9.5 click SceneTitlePanel.switchScene_Btn
+            at 9.5 click UINavigation.goToGarage_Btn[0]
             at 11 screenshot {dir}/garage.png
             at 11.5 click SceneTitlePanel.switchScene_Btn
             at 13 screenshot {dir}/back.png
@@ -40,12 +40,11 @@ public sealed class GameWindowTests
         using var main = new Picture(Path.Combine(dir, "main.png"));
         using var garage = new Picture(Path.Combine(dir, "garage.png"));
         using var back = new Picture(Path.Combine(dir, "back.png"));
-        // the title panel is dark in the middle; the ground below it is green in the main scene, grey in the garage
-        Assert.True(main[640, 200].R < 80 && main[640, 200].B < 90, "title panel");
-        var g1 = main[640, 580]; var g2 = garage[640, 580]; var g3 = back[640, 580];
-        Assert.True(g1.G > g1.R + 20 && g1.G > g1.B + 20, $"main scene ground is green ({g1.R},{g1.G},{g1.B})");
-        Assert.True(Math.Abs(g2.R - g2.G) < 15 && Math.Abs(g2.G - g2.B) < 15, $"garage ground is grey ({g2.R},{g2.G},{g2.B})");
-        Assert.Equal(g1, g3);
+        // the main menu's green start button; the garage's dark title panel; the menu again after coming back
+        var start = main[640, 382];
+        Assert.True(start.G > start.R + 60 && start.G > start.B + 60, $"start button ({start.R},{start.G},{start.B})");
+        Assert.True(garage[640, 200].R < 80 && garage[640, 200].B < 90, "garage title panel");
+        Assert.Equal(main[640, 382], back[640, 382]);
         Directory.Delete(dir, true);
     }
 }

@@ -96,16 +96,16 @@ public static class StateDumper
             case Enum e: w.WriteStringValue(e.ToString()); return;
             case int i: w.WriteNumberValue(i); return;
             case long l: w.WriteNumberValue(l); return;
-            case float f: if (float.IsFinite(f)) w.WriteNumberValue(f); else w.WriteNullValue(); return;
+            case float f: Num(w, f); return;
             case double d: if (double.IsFinite(d)) w.WriteNumberValue(d); else w.WriteNullValue(); return;
             case short or byte or uint: w.WriteNumberValue(Convert.ToInt64(v)); return;
-            case Vector3 v3: w.WriteStartArray(); w.WriteNumberValue(v3.X); w.WriteNumberValue(v3.Y); w.WriteNumberValue(v3.Z); w.WriteEndArray(); return;
-            case Vector2 v2: w.WriteStartArray(); w.WriteNumberValue(v2.X); w.WriteNumberValue(v2.Y); w.WriteEndArray(); return;
-            case Color c: w.WriteStartArray(); w.WriteNumberValue(c.R); w.WriteNumberValue(c.G); w.WriteNumberValue(c.B); w.WriteNumberValue(c.A); w.WriteEndArray(); return;
+            case Vector3 v3: w.WriteStartArray(); Num(w, v3.X); Num(w, v3.Y); Num(w, v3.Z); w.WriteEndArray(); return;
+            case Vector2 v2: w.WriteStartArray(); Num(w, v2.X); Num(w, v2.Y); w.WriteEndArray(); return;
+            case Color c: w.WriteStartArray(); Num(w, c.R); Num(w, c.G); Num(w, c.B); Num(w, c.A); w.WriteEndArray(); return;
             case TextLabel t when t.IsAlive(): w.WriteStringValue(t.Text); return;
-            case Image img when img.IsAlive(): w.WriteNumberValue(img.FillAmount); return;
+            case Image img when img.IsAlive(): Num(w, img.FillAmount); return;
             case Button btn when btn.IsAlive(): w.WriteBooleanValue(btn.Interactable); return;
-            case Slider sl when sl.IsAlive(): w.WriteNumberValue(sl.Value); return;
+            case Slider sl when sl.IsAlive(): Num(w, sl.Value); return;
             case Transform tr: WriteRef(w, tr.GameObject); return;
             case GameObject go: WriteRef(w, go); return;
             case Component comp: if (comp.IsAlive()) WriteRef(w, comp.GameObject); else w.WriteNullValue(); return;
@@ -117,6 +117,12 @@ public static class StateDumper
                 return;
             default: w.WriteNullValue(); return;
         }
+    }
+
+    /// <summary>A number, or null where JSON has none (infinities, not-a-number).</summary>
+    private static void Num(Utf8JsonWriter w, float f)
+    {
+        if (float.IsFinite(f)) w.WriteNumberValue(f); else w.WriteNullValue();
     }
 
     private static void WriteRef(Utf8JsonWriter w, GameObject go)

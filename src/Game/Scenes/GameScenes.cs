@@ -18,11 +18,24 @@ public static class GameScenes
         world.Scenes.Register(new SceneDefinition(MainSceneName, BuildMain));
         world.Scenes.Register(new SceneDefinition(GarageSceneName, BuildGarage));
         UISystem.Ensure();
+        ScriptHooks.Teleport = Teleport;
         ScriptHooks.SavedRecordJson = () =>
         {
             var s = SaveAndLoad.instance;
             return s is null ? null : PlainJson.Serialize(s.saveGameClass);
         };
+    }
+
+    /// <summary>Puts the active vehicle at rest on an object's position, keeping its heading (a test aid).</summary>
+    private static string? Teleport(GameObject target)
+    {
+        var vehicle = Engine.Vehicles.VehicleSwitcher.Instance?.ActiveVehicle;
+        if (vehicle is null || !vehicle.GameObject.ActiveInHierarchy) return "no active vehicle to teleport";
+        var parent = vehicle.Transform.Parent;
+        var world = target.Transform.Position + new Vector3(0, 0.6f, 0);
+        var local = parent is null ? world : parent.InverseTransformPoint(world);
+        vehicle.PlaceAt(local, vehicle.Transform.LocalRotation);
+        return null;
     }
 
     private static void BuildMain(SceneBuildContext ctx) => MainSceneBuilder.Build(ctx);

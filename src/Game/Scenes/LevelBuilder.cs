@@ -1,35 +1,223 @@
 using System.Numerics;
 using Engine;
+using Engine.Cameras;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.Vehicles;
 
 namespace Game.Scenes;
 
-/// <summary>The five levels of the main scene and the managers of the level flow.</summary>
+/// <summary>The five levels of the main scene, the managers of the level flow and the camera rig.</summary>
 public static class LevelBuilder
 {
+    /// <summary>One level's layout: a route leaving the start area in a direction, and what happens along it.</summary>
+    internal sealed record LevelSpec(
+        float AngleDeg, float Curve, TimeOfDay Time, WeatherType Weather, bool Fog,
+        (float Distance, TaskType[] Tasks)[] Objectives,
+        (float Distance, CameraEventType Type)[] CameraZones,
+        float ObstacleAt = -1, TaskType[]? StartTasks = null);
+
+    internal static readonly LevelSpec[] Levels =
+    [
+        new(0, 12, TimeOfDay.Morning, WeatherType.Normal, false,
+            [(70, [TaskType.DoNothing]), (150, [TaskType.CameraZoom])],
+            [(110, CameraEventType.rightSide)]),
+        new(72, -15, TimeOfDay.Afternoon, WeatherType.HeavyWind, false,
+            [(90, [TaskType.RemoveObstacle]), (200, [TaskType.CameraZoom])],
+            [(150, CameraEventType.reverseSide)], ObstacleAt: 105),
+        new(144, 10, TimeOfDay.Night, WeatherType.Rain, false,
+            [(80, [TaskType.DoNothing]), (160, [TaskType.DoNothing]), (240, [TaskType.CameraZoom])],
+            [(200, CameraEventType.focusCamera)]),
+        new(216, -10, TimeOfDay.Morning, WeatherType.Rain, true,
+            [(100, [TaskType.DoNothing]), (220, [TaskType.CameraZoom])],
+            [(160, CameraEventType.rightSide)]),
+        new(288, 14, TimeOfDay.Afternoon, WeatherType.Normal, false,
+            [(60, [TaskType.DoNothing]), (130, [TaskType.DoNothing]), (200, [TaskType.CameraZoom]), (270, [TaskType.DoNothing])],
+            [(100, CameraEventType.focusCamera)]),
+    ];
+
+    /// <summary>A point of level <paramref name="level"/>'s route, <paramref name="distance"/> units from the start, on the ground.</summary>
+    public static Vector3 RoutePoint(int level, float distance, float lift = 0f)
+    {
+        var spec = Levels[level];
+        float a = spec.AngleDeg * MathUtil.Deg2Rad;
+        var forward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+        var side = new Vector3(forward.Z, 0, -forward.X);
+        var p = forward * distance + side * (spec.Curve * MathF.Sin(distance / 60f));
+        return new Vector3(p.X, TerrainBuilder.HeightAt(p.X, p.Z) + lift, p.Z);
+    }
+
     public static LevelManager Build(VehicleSwitcher switcher)
     {
         new GameObject("ActionHandler").AddComponent<ActionHandler>();
         new GameObject("WeatherController").AddComponent<WeatherController>();
-        new GameObject("CameraEventController").AddComponent<CameraEventController>();
+        BuildCameraRig(switcher);
+
         var levelsRoot = new GameObject("Levels");
         var manager = new GameObject("LevelManager").AddComponent<LevelManager>();
         manager.vehicleChanger = switcher;
-        var levels = new LevelData[5];
-        for (int i = 0; i < levels.Length; i++)
+        var ringMaterial = new Material(new Color(1f, 0.82f, 0.2f, 0.9f), "Unlit") { Texture = "stripes", Transparent = true, TextureScale = new Vector2(6, 1) };
+        var activeRing = new Material(new Color(0.3f, 1f, 0.4f, 0.95f), "Unlit") { Texture = "stripes", Transparent = true, TextureScale = new Vector2(6, 1) };
+        var levels = new LevelData[Levels.Length];
+        for (int i = 0; i < Levels.Length; i++)
         {
+            var spec = Levels[i];
             var root = new GameObject($"Level_{i + 1}", levelsRoot.Transform);
-            var action = new GameObject("StartLevelAction", root.Transform).AddComponent<StartLevelAction>();
+            var action = root.AddComponent<StartLevelAction>();
+            action.timeType = spec.Time;
+            action.weatherType = spec.Weather;
+            action.useFog = spec.Fog;
+            action.typeOfTask = spec.StartTasks ?? [];
+
+            var waypoints = new GameObject("WayPoints", root.Transform);
+            var particles = new GameObject("Particles", root.Transform);
+            GameObject? obstacle = null;
+            if (spec.ObstacleAt > 0) obstacle = BuildObstacle(waypoints.Transform, i, spec.ObstacleAt);
+
+            var objectives = new List<TargetObjective>();
+            for (int k = 0; k < spec.Objectives.Length; k++)
+            {
+                var (distance, tasks) = spec.Objectives[k];
+                objectives.Add(BuildObjective(waypoints.Transform, k, RoutePoint(i, distance), tasks, obstacle, ringMaterial, activeRing));
+            }
+            waypoints.AddComponent<LevelModuleController>().levelTargetObjectives = objectives.ToArray();
+            foreach (var (distance, type) in spec.CameraZones) BuildCameraZone(waypoints.Transform, RoutePoint(i, distance), type);
+            BuildPath(waypoints.Transform, i, spec.Objectives[^1].Distance);
+
+            var start = RoutePoint(i, 0, 1.2f);
             levels[i] = new LevelData
             {
-                levelInfo = new LevelInfoSO { levelIndex = i + 1, missionObjectiveText = $"Level {i + 1}", possibleCarIndexes = [0, 1, 2, 3, 4, 5] },
+                levelInfo = DataAssets.Load<LevelInfoSO>($"Levels/Level_{i + 1}.json"),
                 startLevelAction = action,
-                wayPointContainer = new GameObject("WayPoints", root.Transform),
-                particleContainer = new GameObject("Particles", root.Transform),
-                vehicleStartPos = new Vector3(0, 1, 0),
+                wayPointContainer = waypoints,
+                particleContainer = particles,
+                vehicleStartPos = start,
+                vehicleStartRotation = new Vector3(0, spec.AngleDeg, 0),
             };
         }
         manager.allLevels = levels;
         return manager;
+    }
+
+    /// <summary>The main camera's director and the virtual cameras: the drive camera, the side camera,
+    /// the three zone cameras and the event camera.</summary>
+    private static void BuildCameraRig(VehicleSwitcher switcher)
+    {
+        var main = Camera.Main!.GameObject;
+        main.AddComponent<CameraDirector>().DefaultBlend = 1f;
+        var rig = new GameObject("VirtualCameras");
+        VirtualCamera Cam(string name, int priority, Vector3 offset, float damping, bool active)
+        {
+            var go = new GameObject(name, rig.Transform);
+            var c = go.AddComponent<VirtualCamera>();
+            c.Priority = priority;
+            c.FollowOffset = offset;
+            c.Damping = damping;
+            c.LookAtDamping = damping * 0.5f;
+            go.SetActive(active);
+            return c;
+        }
+        Cam("DriveCamera", 10, new Vector3(0, 4.5f, -10f), 0.35f, true).GameObject.AddComponent<FollowActiveVehicle>();
+        var events = new GameObject("CameraEventController").AddComponent<CameraEventController>();
+        events.vehicleChanger = switcher;
+        events.sideCamera = Cam("SideCamera", 20, new Vector3(7.5f, 3f, 2f), 0.2f, true);
+        events.rightSideCamera = Cam("RightSideCamera", 30, new Vector3(9f, 4f, 5f), 0.2f, false);
+        events.reverseCamera = Cam("ReverseCamera", 30, new Vector3(0f, 4f, 11f), 0.1f, false);
+        events.focusCamera = Cam("FocusCamera", 30, new Vector3(-3.5f, 2.2f, -6f), 0.2f, false);
+        events.eventCamera_FollowObject = Cam("EventCamera_FollowObject", 40, new Vector3(0f, 7f, -9f), 0.3f, false);
+        events.eventCamera_FollowObject.FollowSpace = FollowSpace.World;
+    }
+
+    private static TargetObjective BuildObjective(Transform parent, int index, Vector3 at, TaskType[] tasks, GameObject? obstacle, Material ring, Material activeRing)
+    {
+        var area = new GameObject($"TargetObjective_{index + 1}", parent);
+        area.Transform.Position = at;
+        var trigger = area.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(9, 6, 9);
+        trigger.Center = new Vector3(0, 2, 0);
+        var objective = area.AddComponent<TargetObjective>();
+        objective.typeOfTask = tasks;
+        objective.obstacleObject = obstacle;
+
+        var line = area.AddComponent<LineRenderer>();
+        line.SharedMaterial = ring;
+        line.Width = 0.6f;
+        line.TextureMode = LineTextureMode.Stretch;
+        var circle = area.AddComponent<CircleRenderer>();
+        circle.activeMaterial = activeRing;
+        const int nodes = 16;
+        for (int n = 0; n < nodes; n++)
+        {
+            float a = n * MathF.Tau / nodes;
+            var x = at.X + MathF.Cos(a) * 4.5f;
+            var z = at.Z + MathF.Sin(a) * 4.5f;
+            var node = new GameObject($"Node_{n}", area.Transform);
+            node.Transform.Position = new Vector3(x, TerrainBuilder.HeightAt(x, z) + 0.35f, z);
+            circle.nodes.Add(node.Transform);
+        }
+        area.AddComponent<TextureOffsetAnimator>();
+
+        // a tall beacon so that the area can be seen from afar
+        var beacon = new GameObject("Beacon", area.Transform);
+        beacon.Transform.LocalPosition = new Vector3(0, 7, 0);
+        beacon.Transform.LocalScale = new Vector3(0.35f, 14, 0.35f);
+        var r = beacon.AddComponent<MeshRenderer>();
+        r.Mesh = MeshFactory.Cube;
+        r.Material = new Material(new Color(1f, 0.85f, 0.25f, 0.55f), "Unlit") { Transparent = true };
+        return objective;
+    }
+
+    private static GameObject BuildObstacle(Transform parent, int level, float distance)
+    {
+        var at = RoutePoint(level, distance, 0.6f);
+        var pile = new GameObject("Obstacle_Logs", parent);
+        pile.Transform.Position = at;
+        pile.Transform.Rotation = MathUtil.FromEuler(0, Levels[level].AngleDeg + 90, 0);
+        var col = pile.AddComponent<BoxCollider>();
+        col.Size = new Vector3(9, 1.8f, 1.6f);
+        col.Center = new Vector3(0, 0.3f, 0);
+        pile.AddComponent<ObstacleCollider>();
+        var logMesh = MeshFactory.Cylinder(0.4f, 9f, 12);
+        var wood = new Material(new Color(0.45f, 0.3f, 0.18f));
+        for (int k = 0; k < 3; k++)
+        {
+            var log = new GameObject($"Log_{k}", pile.Transform);
+            log.Transform.LocalPosition = new Vector3(0, k == 2 ? 0.7f : 0f, k == 2 ? 0 : (k == 0 ? -0.42f : 0.42f));
+            var r = log.AddComponent<MeshRenderer>();
+            r.Mesh = logMesh;
+            r.Material = wood;
+        }
+        return pile;
+    }
+
+    private static void BuildCameraZone(Transform parent, Vector3 at, CameraEventType type)
+    {
+        var zone = new GameObject($"CameraZone_{type}", parent);
+        zone.Transform.Position = at;
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(12, 6, 12);
+        trigger.Center = new Vector3(0, 2, 0);
+        zone.AddComponent<CameraEventTrigger>().cameraType = type;
+    }
+
+    /// <summary>The guide path along the route, from the start area to the last objective area.</summary>
+    private static void BuildPath(Transform parent, int level, float length)
+    {
+        var path = new GameObject("PathIndicator", parent);
+        var line = path.AddComponent<LineRenderer>();
+        line.SharedMaterial = new Material(new Color(1f, 1f, 1f, 0.7f), "Unlit") { Transparent = true };
+        var indicator = path.AddComponent<PathIndicator>();
+        indicator.lineRenderer = line;
+        int count = (int)(length / 6f) + 1;
+        var points = new Transform?[count];
+        for (int k = 0; k < count; k++)
+        {
+            var p = new GameObject($"Point_{k}", path.Transform);
+            p.Transform.Position = RoutePoint(level, MathF.Min(length, 8 + k * 6f), 0.25f);
+            points[k] = p.Transform;
+        }
+        indicator.pathPoints = points;
     }
 }

@@ -26,8 +26,7 @@ public static class MainSceneBuilder
         var switcher = VehicleBuilder.BuildPlayerVehicles();
         LevelBuilder.Build(switcher);
 
-        var canvas = UiBuilder.Canvas("Canvas");
-        GameScenes.TitlePanel(canvas.Transform, "Kelpstone Run", "Main scene", "GoToGarage_Btn", "Garage");
+        MainUiBuilder.Build();
         StartupScreenBuilder.Build();
     }
 }

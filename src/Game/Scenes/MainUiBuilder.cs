@@ -1,0 +1,214 @@
+using System.Numerics;
+using Engine;
+using Engine.Feedback;
+using Engine.Tweening;
+using Engine.UI;
+
+namespace Game.Scenes;
+
+/// <summary>The main scene's screens: menu, in-level display, result panels, settings, tutorial overlay and the fade.</summary>
+public static class MainUiBuilder
+{
+    private static readonly Color Dark = new(0.07f, 0.1f, 0.12f, 0.85f);
+    private static readonly Color Green = new(0.3f, 0.75f, 0.35f);
+    private static readonly Color Red = new(0.85f, 0.25f, 0.2f);
+    private static readonly Color Blue = new(0.25f, 0.5f, 0.85f);
+
+    public static UINavigation Build()
+    {
+        var canvasGo = UiBuilder.Canvas("Canvas", 10);
+        var canvas = canvasGo.Transform;
+        var nav = new GameObject("UINavigation").AddComponent<UINavigation>();
+
+        // the in-level display comes first so that the menu and the panels draw over it
+        var display = BuildDisplay(canvas, nav);
+        var menu = BuildMenu(canvas, nav);
+        nav.WinPannel = BuildResultPanel(canvas, win: true);
+        nav.FailedPannel = BuildResultPanel(canvas, win: false);
+        nav.setting_Panel = BuildSettings(canvas, nav);
+        BuildTutorialOverlay(canvas, display);
+        BuildFade(canvas, nav);
+
+        nav.gamePlay_Panel = display;
+        nav.menuAndTutorial_Panel = menu;
+        return nav;
+    }
+
+    private static GameObject BuildMenu(Transform canvas, UINavigation nav)
+    {
+        var menu = new GameObject("MenuAndTutorial_Panel", canvas);
+        menu.AddComponent<UIRect>().Stretch();
+        UiBuilder.Text(menu.Transform, "Title_Txt", "KELPSTONE RUN", 72, new(0.5f, 0f), new(0, 90), new(900, 100));
+        var coins = UiBuilder.Panel(menu.Transform, "Coins", Dark, new(1f, 0f), new(-30, 30), new(260, 64));
+        coins.GetComponent<Image>()!.RoundedCorners = true;
+        UiBuilder.Text(coins.Transform, "CoinIcon_Txt", "COINS", 22, new(0f, 0.5f), new(16, 0), new(90, 40), TextAlignment.Left, UiBuilder.ButtonColor);
+        nav.currentCoin_Txt = UiBuilder.Text(coins.Transform, "CurrentCoin_Txt", "0", 34, new(1f, 0.5f), new(-16, 0), new(150, 50), TextAlignment.Right);
+
+        nav.tutorial_Btn = UiBuilder.Button(menu.Transform, "Start_Btn", "START", new(0.5f, 1f), new(0, -290), new(340, 96), Green);
+        nav.goToGarage_Btn = [UiBuilder.Button(menu.Transform, "Garage_Btn", "GARAGE", new(0.5f, 1f), new(-260, -170), new(230, 76))];
+        nav.goToUpgrade_Btn = [UiBuilder.Button(menu.Transform, "Upgrade_Btn", "UPGRADE", new(0.5f, 1f), new(0, -170), new(230, 76))];
+        nav.goToShop_Btn = UiBuilder.Button(menu.Transform, "Shop_Btn", "SHOP", new(0.5f, 1f), new(260, -170), new(230, 76));
+        nav.setting_Btn = UiBuilder.Button(menu.Transform, "Setting_Btn", "SETTINGS", new(0f, 0f), new(30, 30), new(200, 64), Blue);
+        return menu;
+    }
+
+    private static GameObject BuildDisplay(Transform canvas, UINavigation nav)
+    {
+        var display = new GameObject("GamePlay_Panel", canvas);
+        display.AddComponent<UIRect>().Stretch();
+        display.SetActive(false);
+        var ui = display.AddComponent<GamePlayUIController>();
+
+        var top = UiBuilder.Panel(display.Transform, "TopBar", Dark, new(0.5f, 0f), new(0, 12), new(760, 92));
+        top.GetComponent<Image>()!.RoundedCorners = true;
+        ui.currentLevel_Txt = UiBuilder.Text(top.Transform, "CurrentLevel_Txt", "Level: 1", 30, new(0f, 0f), new(20, 8), new(240, 40), TextAlignment.Left);
+        ui.timePassed_Txt = UiBuilder.Text(top.Transform, "TimePassed_Txt", "00:00", 30, new(1f, 0f), new(-20, 8), new(160, 40), TextAlignment.Right);
+        ui.levelObjective_Txt = UiBuilder.Text(top.Transform, "LevelObjective_Txt", "", 22, new(0.5f, 1f), new(0, -8), new(720, 36));
+
+        // speed: number and dial
+        var speed = UiBuilder.Panel(display.Transform, "Speedometer", Dark, new(0f, 0f), new(20, 20), new(170, 170));
+        speed.GetComponent<Image>()!.RoundedCorners = true;
+        ui.speedometerFill_Img = Filled(speed.Transform, "SpeedometerFill_Img", Green, FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(140, 140));
+        var inner = UiBuilder.Panel(speed.Transform, "Inner", new Color(0.07f, 0.1f, 0.12f), new(0.5f, 0.5f), Vector2.Zero, new(104, 104));
+        inner.GetComponent<Image>()!.RoundedCorners = true;
+        ui.currentSpeed_Txt = UiBuilder.Text(speed.Transform, "CurrentSpeed_Txt", "0", 40, new(0.5f, 0.5f), new(0, -6), new(100, 50));
+        UiBuilder.Text(speed.Transform, "SpeedUnit_Txt", "m/s", 18, new(0.5f, 0.5f), new(0, 28), new(100, 24));
+
+        // fuel: percentage, bar and warnings
+        var fuel = UiBuilder.Panel(display.Transform, "Fuel", Dark, new(0f, 0f), new(210, 20), new(330, 70));
+        fuel.GetComponent<Image>()!.RoundedCorners = true;
+        UiBuilder.Text(fuel.Transform, "FuelLabel_Txt", "FUEL", 22, new(0f, 0.5f), new(14, 0), new(70, 30), TextAlignment.Left, UiBuilder.ButtonColor);
+        UiBuilder.Panel(fuel.Transform, "FuelBack", new Color(0.2f, 0.22f, 0.24f), new(0f, 0.5f), new(90, 0), new(160, 26));
+        ui.fuelFill_Img = Filled(fuel.Transform, "FuelFill_Img", UiBuilder.ButtonColor, FillMethod.Horizontal, new(0f, 0.5f), new(90, 0), new(160, 26));
+        ui.currentFuel_Txt = UiBuilder.Text(fuel.Transform, "CurrentFuel_Txt", "100%", 26, new(1f, 0.5f), new(-12, 0), new(70, 36), TextAlignment.Right);
+        ui.fuelShortageWarning_FB = Warning(display.Transform, "FuelShortageWarning", "LOW FUEL!", UiBuilder.ButtonColor, new(0, 130));
+        ui.fuelDepleted_FB = Warning(display.Transform, "FuelDepletedWarning", "OUT OF FUEL!", Red, new(0, 190));
+
+        // give up, and the places of the booster and all-wheel-drive buttons
+        nav.skip_Btn = UiBuilder.Button(display.Transform, "Skip_Btn", "GIVE UP", new(1f, 0f), new(-20, 20), new(170, 56), Red);
+        ui.skip_Btn = nav.skip_Btn;
+        new GameObject("BoosterButtons", display.Transform).AddComponent<UIRect>().At(new(1f, 0.5f), new(-20, -60), new(120, 260));
+        new GameObject("AwdButton", display.Transform).AddComponent<UIRect>().At(new(0f, 0.5f), new(20, -60), new(120, 120));
+
+        DriveControls(display.Transform);
+        return display;
+    }
+
+    /// <summary>The drive control (hold to drive, drag sideways to steer) and the brake/reverse pedal.</summary>
+    internal static void DriveControls(Transform parent)
+    {
+        var drive = new GameObject("DriveControl", parent);
+        UiBuilder.Rect(drive, new(1f, 1f), new(-40, -40), new(300, 220));
+        var img = drive.AddComponent<Image>();
+        img.Color = new Color(0.3f, 0.75f, 0.35f, 0.55f);
+        img.RoundedCorners = true;
+        drive.AddComponent<DriveControl>();
+        drive.AddComponent<ButtonClickMonitor>();
+        var label = UiBuilder.Text(drive.Transform, "Label", "HOLD TO DRIVE\n< drag to steer >", 24, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        label.GetComponent<UIRect>()!.Stretch();
+
+        var pedal = new GameObject("Pedal", parent);
+        UiBuilder.Rect(pedal, new(0f, 1f), new(40, -40), new(170, 170));
+        var pimg = pedal.AddComponent<Image>();
+        pimg.Color = new Color(0.85f, 0.25f, 0.2f, 0.55f);
+        pimg.RoundedCorners = true;
+        pedal.AddComponent<PedalControl>();
+        var plabel = UiBuilder.Text(pedal.Transform, "Label", "BRAKE", 26, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        plabel.GetComponent<UIRect>()!.Stretch();
+    }
+
+    private static GameObject BuildResultPanel(Transform canvas, bool win)
+    {
+        var panel = UiBuilder.Panel(canvas, win ? "WinPannel" : "FailedPannel", Dark);
+        panel.SetActive(false);
+        var box = UiBuilder.Panel(panel.Transform, "Box", UiBuilder.PanelColor, new(0.5f, 0.5f), Vector2.Zero, new(620, 460));
+        box.GetComponent<Image>()!.RoundedCorners = true;
+        UiBuilder.Text(box.Transform, "Title_Txt", win ? "LEVEL COMPLETE!" : "LEVEL FAILED", 56, new(0.5f, 0f), new(0, 30), new(600, 80), color: win ? Green : Red);
+        TextLabel Row(string name, string caption, float y)
+        {
+            UiBuilder.Text(box.Transform, name + "Caption", caption, 28, new(0f, 0f), new(60, y), new(260, 40), TextAlignment.Left);
+            return UiBuilder.Text(box.Transform, name + "_Txt", "0", 30, new(1f, 0f), new(-60, y), new(220, 40), TextAlignment.Right);
+        }
+        var claim = UiBuilder.Button(box.Transform, "ClaimDefault_Btn", "CLAIM", new(0.5f, 1f), new(0, -30), new(280, 80), Green);
+        if (win)
+        {
+            var h = panel.AddComponent<LevelCompleteHandler>();
+            h.reward_Txt = Row("Reward", "Reward", 140);
+            h.bonnus_Txt = Row("Bonus", "Bonus", 190);
+            h.totalMoneyEared_Txt = Row("TotalMoneyEared", "Total", 250);
+            h.claimDefault_Btn = claim;
+        }
+        else
+        {
+            var h = panel.AddComponent<LevelFailedHandler>();
+            h.totalTravelDistance_Txt = Row("TotalTravelDistance", "Distance", 120);
+            h.reward_Txt = Row("Reward", "Reward", 170);
+            h.bonnus_Txt = Row("Bonus", "Bonus", 220);
+            h.totalMoneyEared_Txt = Row("TotalMoneyEared", "Total", 270);
+            h.claimDefault_Btn = claim;
+        }
+        return panel;
+    }
+
+    private static GameObject BuildSettings(Transform canvas, UINavigation nav)
+    {
+        var panel = UiBuilder.Panel(canvas, "Setting_Panel", Dark);
+        panel.SetActive(false);
+        var box = UiBuilder.Panel(panel.Transform, "Box", UiBuilder.PanelColor, new(0.5f, 0.5f), Vector2.Zero, new(560, 360));
+        box.GetComponent<Image>()!.RoundedCorners = true;
+        UiBuilder.Text(box.Transform, "Title_Txt", "SETTINGS", 50, new(0.5f, 0f), new(0, 30), new(500, 70));
+        var back = UiBuilder.Button(box.Transform, "Back_Btn", "BACK", new(0.5f, 1f), new(0, -30), new(240, 72));
+        back.OnClick.AddListener(() => panel.SetActive(false));
+        nav.back_Btns = [back];
+        return panel;
+    }
+
+    private static void BuildTutorialOverlay(Transform canvas, GameObject display)
+    {
+        var tutorial = new GameObject("TutorialController").AddComponent<TutorialController>();
+        var overlay = UiBuilder.Panel(canvas, "TutorialFocus", new Color(0, 0, 0, 0.7f));
+        var hole = new GameObject("Hole", overlay.Transform);
+        hole.AddComponent<UIRect>();
+        tutorial.unMaskTarget = hole.AddComponent<Unmask>();
+        tutorial.focusObject = overlay;
+        UiBuilder.Text(overlay.Transform, "Hint_Txt", "Tap here for a free fuel booster!", 30, new(0.5f, 0.5f), new(0, -120), new(800, 50));
+        overlay.SetActive(false);
+        tutorial.fuel_Tutorial_Btn = display.Transform.Find("BoosterButtons/FuelBooster_Btn")?.GameObject.GetComponent<Button>();
+    }
+
+    /// <summary>The screen-off and screen-on transitions: a black image fading in and out.</summary>
+    private static void BuildFade(Transform canvas, UINavigation nav)
+    {
+        var fade = UiBuilder.Panel(canvas, "ScreenFade", Color.Black.WithAlpha(0));
+        var image = fade.GetComponent<Image>()!;
+        image.RaycastTarget = false;
+        var off = new GameObject("ScreenOff_FB").AddComponent<FeedbackPreset>();
+        off.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(1f, 0.5f); }));
+        var on = new GameObject("ScreenOn_FB").AddComponent<FeedbackPreset>();
+        on.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(0f, 0.5f); }));
+        nav.screenOff_FB = off;
+        nav.screenOn_FB = on;
+    }
+
+    private static Image Filled(Transform parent, string name, Color color, FillMethod method, Vector2 anchor, Vector2 pos, Vector2 size)
+    {
+        var go = new GameObject(name, parent);
+        UiBuilder.Rect(go, anchor, pos, size);
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.Type = ImageType.Filled;
+        img.FillMethod = method;
+        img.FillAmount = 0;
+        return img;
+    }
+
+    private static GameObject Warning(Transform parent, string name, string text, Color color, Vector2 pos)
+    {
+        var go = UiBuilder.Panel(parent, name, Dark, new(0.5f, 0f), pos, new(420, 56));
+        go.GetComponent<Image>()!.RoundedCorners = true;
+        UiBuilder.Text(go.Transform, "Text", text, 32, Vector2.Zero, Vector2.Zero, Vector2.Zero, color: color).GetComponent<UIRect>()!.Stretch();
+        go.SetActive(false);
+        go.AddComponent<AutoSetInactive>().delay = 3f;
+        return go;
+    }
+}
