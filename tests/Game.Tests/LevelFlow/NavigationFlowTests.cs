@@ -1,0 +1,69 @@
+using System.Text.Json;
+
+namespace Game.Tests.LevelFlow;
+
+/// <summary>The main scene's menu and level flow through the headless host (the loading screen covers the first 8 s).</summary>
+public class NavigationFlowTests
+{
+    private static JsonElement Component(JsonElement dump, string type) =>
+        dump.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == type);
+
+    private static string[] AnalyticsNames(HeadlessRun run) =>
+        File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
+
+    [Fact]
+    public void Start_shows_the_display_with_level_and_objective_and_give_up_fails_the_level_once()
+    {
+        using var run = new HeadlessRun();
+        Assert.Equal(0, run.Run("""
+            at 8.6 dump {root}/menu.json
+            at 9 click UINavigation.tutorial_Btn
+            at 9.5 dump {root}/level.json
+            at 10 click UINavigation.skip_Btn
+            at 10.5 dump {root}/failed.json
+            at 11 click UINavigation.skip_Btn
+            at 11.5 quit
+            """, "--seconds", "12"));
+        var menu = run.Dump("menu.json");
+        Assert.False(Component(menu, "GamePlayUIController").GetProperty("active").GetBoolean());
+        var level = Component(run.Dump("level.json"), "GamePlayUIController");
+        Assert.True(level.GetProperty("active").GetBoolean());
+        Assert.Equal("Level: 1", level.GetProperty("fields").GetProperty("currentLevel_Txt").GetString());
+        Assert.StartsWith("Drive out to the lumber camp", level.GetProperty("fields").GetProperty("levelObjective_Txt").GetString());
+        var failed = run.Dump("failed.json");
+        Assert.True(Component(failed, "LevelFailedHandler").GetProperty("active").GetBoolean());
+        Assert.True(Component(failed, "LevelManager").GetProperty("fields").GetProperty("hasFireEventWin").GetBoolean());
+        var names = AnalyticsNames(run);
+        Assert.Equal(2, names.Count(n => n == "giveUp_Btn"));
+        Assert.Equal(1, names.Count(n => n == "levelFailed_0_actual_0"));
+    }
+
+    [Fact]
+    public void The_coin_display_counts_up_to_the_saved_money_and_the_fail_claim_pays_and_leaves_for_upgrades()
+    {
+        using var run = new HeadlessRun();
+        // a first launch with money already saved
+        run.Run(null, "--frames", "1");
+        File.WriteAllText(run.SaveFile, File.ReadAllText(run.SaveFile).Replace("\"currentMoney\":0", "\"currentMoney\":10000").Replace("\"sessionCount\":1", "\"sessionCount\":0"));
+        Assert.Equal(0, run.Run("""
+            at 2 dump {root}/counting.json
+            at 8.6 dump {root}/counted.json
+            at 9 click UINavigation.tutorial_Btn
+            at 9.5 click UINavigation.skip_Btn
+            at 10 click LevelFailedHandler.claimDefault_Btn
+            at 10.5 dump {root}/leaving.json
+            at 12.5 dump {root}/garage.json
+            """, "--seconds", "13"));
+        string Coins(string f) => Component(run.Dump(f), "UINavigation").GetProperty("fields").GetProperty("currentCoin_Txt").GetString()!;
+        Assert.NotEqual("10000", Coins("counting.json"));
+        Assert.Equal("10000", Coins("counted.json"));
+        var leaving = run.Dump("leaving.json");
+        Assert.False(Component(leaving, "LevelFailedHandler").GetProperty("fields").GetProperty("claimDefault_Btn").GetBoolean());
+        Assert.Equal(1, leaving.GetProperty("saved").GetProperty("lastRequest").GetInt32());
+        var garage = run.Dump("garage.json");
+        Assert.Equal("GarageScene", garage.GetProperty("scene").GetString());
+        var interstitials = File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl")).Count(l => l.Contains("endLvLoadScene"));
+        Assert.Equal(1, interstitials);
+    }
+}
