@@ -18,16 +18,20 @@ public static class MainSceneBuilder
         cam.Transform.Position = new Vector3(0, 6, -14);
         cam.Transform.Rotation = MathUtil.FromEuler(18, 0, 0);
         cam.AddComponent<Camera>();
+        cam.AddComponent<Engine.Cameras.CameraDirector>().DefaultBlend = 0;
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEuler(50, -30, 0);
         RenderSettings.Sun = sun.AddComponent<Light>();
 
         TerrainBuilder.Build();
         var switcher = VehicleBuilder.BuildPlayerVehicles();
+        var driver = new GameObject("VehicleDriver").AddComponent<Engine.Vehicles.VehicleDriver>();
+        driver.FollowCamera = VehicleBuilder.BuildFollowCamera();
         LevelBuilder.Build(switcher);
 
         var canvas = UiBuilder.Canvas("Canvas");
         GameScenes.TitlePanel(canvas.Transform, "Kelpstone Run", "Main scene", "GoToGarage_Btn", "Garage");
+        DriveControlsBuilder.Build(canvas.Transform);
         StartupScreenBuilder.Build();
     }
 }
