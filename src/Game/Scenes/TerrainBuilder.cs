@@ -92,9 +92,10 @@ public static class TerrainBuilder
         float amplitude = 3.5f + 0.7f * route;
         float wave = 30f + 3f * route;
         float grade = route switch { 0 => 0.03f, 1 => -0.02f, 2 => 0.05f, 3 => 0.01f, _ => -0.035f };
-        float ramp = Smooth(StartAreaRadius, 45f, s);
-        float swell = MathF.Sin(s / wave);
-        return ramp * (amplitude * swell * swell + grade * (s - StartAreaRadius)) + Bumps(s, route) * ramp;
+        // from the edge of the start area: the swell starts level, the bumps fade in
+        float u = MathF.Max(0, s - StartAreaRadius);
+        float swell = MathF.Sin(u / wave);
+        return amplitude * swell * swell + grade * u + Bumps(s, route) * Smooth(StartAreaRadius, 45f, s);
     }
 
     private static float Bumps(float s, int route) => 0.12f * MathF.Sin(s * 0.42f + route) + 0.08f * MathF.Sin(s * 0.77f + 2f * route);
