@@ -40,10 +40,10 @@ public sealed class GameWindowTests
         using var main = new Picture(Path.Combine(dir, "main.png"));
         using var garage = new Picture(Path.Combine(dir, "garage.png"));
         using var back = new Picture(Path.Combine(dir, "back.png"));
-        // the title panel is dark in the middle; the ground below it is green in the main scene, grey in the garage
+        // the title panel is dark in the middle; the ground below it is the terrain's earth in the main scene, grey in the garage
         Assert.True(main[640, 200].R < 80 && main[640, 200].B < 90, "title panel");
         var g1 = main[640, 580]; var g2 = garage[640, 580]; var g3 = back[640, 580];
-        Assert.True(g1.G > g1.R + 20 && g1.G > g1.B + 20, $"main scene ground is green ({g1.R},{g1.G},{g1.B})");
+        Assert.True(Math.Max(g1.R, g1.G) > g1.B + 20, $"main scene ground is earth or grass ({g1.R},{g1.G},{g1.B})");
         Assert.True(Math.Abs(g2.R - g2.G) < 15 && Math.Abs(g2.G - g2.B) < 15, $"garage ground is grey ({g2.R},{g2.G},{g2.B})");
         Assert.Equal(g1, g3);
         Directory.Delete(dir, true);
