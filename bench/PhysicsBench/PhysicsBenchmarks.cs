@@ -35,3 +35,23 @@ public class DrivingFrameBenchmark
     [Benchmark]
     public void Frame() => scene.Frame();
 }
+
+/// <summary>The game's main scene while driving: one physics step and one whole frame, with allocations.</summary>
+[MemoryDiagnoser, MedianColumn]
+public class MainSceneBenchmark
+{
+    private MainSceneDrive scene = null!;
+
+    [GlobalSetup]
+    public void Setup() => scene = new MainSceneDrive();
+
+    [Benchmark]
+    public void PhysicsStep()
+    {
+        if (World.Current != scene.World) throw new InvalidOperationException("Another world became current.");
+        scene.Step();
+    }
+
+    [Benchmark]
+    public void Frame() => scene.Frame();
+}

@@ -25,4 +25,44 @@ if (args.Length > 0 && args[0] == "alloc")
     Console.WriteLine($"bytes per frame of an empty world {(GC.GetAllocatedBytesForCurrentThread() - c0) / 600.0:0.0}");
     return;
 }
+if (args.Length > 0 && args[0] == "parts") { for (int v = 0; v < 4; v++) Probe.Run(v); return; }
+if (args.Length > 0 && args[0] == "game")
+{
+    // quick figures of the real main scene without BenchmarkDotNet: medians, allocations, and the engine-upgrade drive
+    int vehicle = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+    var scene = new MainSceneDrive(vehicle);
+    Console.WriteLine($"vehicle {scene.Vehicle.GameObject.Name}, bodies {scene.Physics.BodyCount}");
+    Console.WriteLine($"physics step median {Median(2000, scene.Step):0.000} ms");
+    Console.WriteLine($"whole frame median {Median(2000, scene.Frame):0.000} ms");
+    long f0 = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < 600; i++) scene.Frame();
+    Console.WriteLine($"bytes per frame {(GC.GetAllocatedBytesForCurrentThread() - f0) / 600.0:0.0}");
+    foreach (int level in new[] { 0, 10 })
+    {
+        var drive = new MainSceneDrive(vehicle, looseBodies: 0);
+        Game.SaveAndLoad.instance!.saveGameClass.carStatDataList[vehicle].statsLevel[0] = level;
+        Game.EventManager.TriggerEvent(Game.EventName.onCarUpgrade);
+        drive.Vehicle.PlaceAt(new System.Numerics.Vector3(0, 1, 0), System.Numerics.Quaternion.Identity);
+        drive.World.Input.QueueKey(Engine.KeyCode.D, false);
+        var start = drive.Vehicle.Transform.Position;
+        float top = 0;
+        for (int i = 0; i < 600; i++) { drive.Frame(); top = MathF.Max(top, drive.Vehicle.SpeedKmh); }
+        Console.WriteLine($"engine level {level}: 10 s straight on: {System.Numerics.Vector3.Distance(start, drive.Vehicle.Transform.Position):0.0} units, top {top:0.0} km/h");
+    }
+    return;
+}
+
+static double Median(int n, Action a)
+{
+    var t = new double[n];
+    for (int i = 0; i < n; i++)
+    {
+        long s = System.Diagnostics.Stopwatch.GetTimestamp();
+        a();
+        t[i] = System.Diagnostics.Stopwatch.GetElapsedTime(s).TotalMilliseconds;
+    }
+    Array.Sort(t);
+    return t[n / 2];
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(DrivingScene).Assembly).Run(args);

@@ -24,6 +24,7 @@ public static class MainSceneBuilder
 
         TerrainBuilder.Build();
         var switcher = VehicleBuilder.BuildPlayerVehicles();
+        new GameObject("VehicleDriver").AddComponent<Engine.Vehicles.VehicleDriver>();
         LevelBuilder.Build(switcher);
 
         MainUiBuilder.Build();

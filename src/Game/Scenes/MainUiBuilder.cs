@@ -90,31 +90,8 @@ public static class MainUiBuilder
         new GameObject("BoosterButtons", display.Transform).AddComponent<UIRect>().At(new(1f, 0.5f), new(-20, -60), new(120, 260));
         new GameObject("AwdButton", display.Transform).AddComponent<UIRect>().At(new(0f, 0.5f), new(20, -60), new(120, 120));
 
-        DriveControls(display.Transform);
+        DriveControlsBuilder.Build(display.Transform);
         return display;
-    }
-
-    /// <summary>The drive control (hold to drive, drag sideways to steer) and the brake/reverse pedal.</summary>
-    internal static void DriveControls(Transform parent)
-    {
-        var drive = new GameObject("DriveControl", parent);
-        UiBuilder.Rect(drive, new(1f, 1f), new(-40, -40), new(300, 220));
-        var img = drive.AddComponent<Image>();
-        img.Color = new Color(0.3f, 0.75f, 0.35f, 0.55f);
-        img.RoundedCorners = true;
-        drive.AddComponent<DriveControl>();
-        drive.AddComponent<ButtonClickMonitor>();
-        var label = UiBuilder.Text(drive.Transform, "Label", "HOLD TO DRIVE\n< drag to steer >", 24, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        label.GetComponent<UIRect>()!.Stretch();
-
-        var pedal = new GameObject("Pedal", parent);
-        UiBuilder.Rect(pedal, new(0f, 1f), new(40, -40), new(170, 170));
-        var pimg = pedal.AddComponent<Image>();
-        pimg.Color = new Color(0.85f, 0.25f, 0.2f, 0.55f);
-        pimg.RoundedCorners = true;
-        pedal.AddComponent<PedalControl>();
-        var plabel = UiBuilder.Text(pedal.Transform, "Label", "BRAKE", 26, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        plabel.GetComponent<UIRect>()!.Stretch();
     }
 
     private static GameObject BuildResultPanel(Transform canvas, bool win)

@@ -1,4 +1,8 @@
+using System.Numerics;
 using Engine;
+using Engine.Cameras;
+using Engine.Physics;
+using Engine.Rendering;
 using Engine.Vehicles;
 
 namespace Game.Scenes;
@@ -7,11 +11,278 @@ namespace Game.Scenes;
 public static class VehicleBuilder
 {
     public const int VehicleCount = 6;
+    public const string VehicleTag = "Vehicle";
+    public const int VehicleLayer = 3;
+    /// <summary>What the wheels stand on: everything that rays normally hit, except the vehicles themselves.</summary>
+    public const int WheelLayerMask = Physics.DefaultRaycastLayers & ~(1 << VehicleLayer);
+
+    public enum BodyStyle { Pickup, Scout, Flatbed, Tipper, BoxVan, Tanker }
+
+    /// <summary>How one vehicle is built. Lengths in metres in the vehicle's frame (+Z forward, +Y up).</summary>
+    public sealed record Design(
+        string AssetFile, string Name, BodyStyle Style, Color Paint, float Mass,
+        float Length, float Width, float WheelRadius, float Track, float[] AxleZ,
+        float MaxSteerAngle, float CameraHeight);
+
+    /// <summary>The player vehicles, by vehicle index.</summary>
+    public static readonly IReadOnlyList<Design> Designs =
+    [
+        new("Vehicles/Pickup.json", "Pickup", BodyStyle.Pickup, new Color(0.78f, 0.16f, 0.12f), 1900, 4.8f, 1.9f, 0.42f, 0.84f, [1.5f, -1.45f], 36, 1.4f),
+        new("Vehicles/Scout.json", "Scout", BodyStyle.Scout, new Color(0.95f, 0.74f, 0.12f), 1500, 3.7f, 1.8f, 0.5f, 0.82f, [1.2f, -1.15f], 40, 1.4f),
+        new("Vehicles/Flatbed.json", "Flatbed", BodyStyle.Flatbed, new Color(0.16f, 0.38f, 0.78f), 3200, 6.2f, 2.1f, 0.46f, 0.92f, [2.1f, -1.7f], 32, 1.6f),
+        new("Vehicles/Hauler.json", "Hauler", BodyStyle.Tipper, new Color(0.93f, 0.45f, 0.1f), 7000, 7.6f, 2.45f, 0.56f, 1.05f, [2.6f, -1.1f, -2.5f], 30, 2.0f),
+        new("Vehicles/BoxVan.json", "Box Van", BodyStyle.BoxVan, new Color(0.92f, 0.93f, 0.9f), 3600, 5.8f, 2.15f, 0.45f, 0.94f, [1.95f, -1.6f], 33, 2.0f),
+        new("Vehicles/Tanker.json", "Tanker", BodyStyle.Tanker, new Color(0.18f, 0.45f, 0.26f), 6000, 7.2f, 2.4f, 0.52f, 1.02f, [2.4f, -1.2f, -2.45f], 30, 2.0f),
+    ];
+
+    /// <summary>Height of the vehicle's origin above flat ground at rest (start poses 1 unit above the ground settle at once).</summary>
+    public const float RideHeight = 1.0f;
+
+    private static readonly Color Dark = new(0.12f, 0.12f, 0.13f);
+    private static readonly Color Glass = new(0.35f, 0.5f, 0.6f);
+    private static readonly Color Tyre = new(0.1f, 0.1f, 0.1f);
+    private static readonly Color Steel = new(0.55f, 0.57f, 0.6f);
+    private static readonly Color Wood = new(0.55f, 0.38f, 0.2f);
 
     /// <summary>Builds the switcher with every player vehicle under it (all inactive until a level build picks one).</summary>
     public static VehicleSwitcher BuildPlayerVehicles()
     {
         var go = new GameObject("VehicleSwitcher");
-        return go.AddComponent<VehicleSwitcher>();
+        var switcher = go.AddComponent<VehicleSwitcher>();
+        for (int i = 0; i < VehicleCount; i++)
+        {
+            var vehicle = BuildVehicle(i, go.Transform);
+            vehicle.GameObject.SetActive(false);
+            switcher.Vehicles.Add(vehicle);
+        }
+        return switcher;
+    }
+
+    /// <summary>A template of one player vehicle (a fresh copy on each instantiation).</summary>
+    public static Prefab Template(int index) => new(Designs[index].Name, parent => BuildVehicle(index, parent).GameObject);
+
+    /// <summary>The chase camera that the vehicle driver keeps on the active vehicle's camera-follow object.</summary>
+    public static VirtualCamera BuildFollowCamera(string name = "VehicleFollow_Cam")
+    {
+        var cam = new GameObject(name).AddComponent<VirtualCamera>();
+        cam.FollowOffset = new Vector3(0, 4.2f, -10.5f);
+        cam.Damping = 0.25f;
+        cam.LookAtDamping = 0.1f;
+        cam.Lens.FieldOfView = 55;
+        return cam;
+    }
+
+    /// <summary>Loads a vehicle's tuning asset; a missing, damaged or mismatched file stops the start with its name.</summary>
+    public static CarStatsSO LoadStats(int index)
+    {
+        var design = Designs[index];
+        var stats = DataAssets.Load<CarStatsSO>(design.AssetFile);
+        if (stats.carIndex != index)
+            throw new DataAssetException($"data asset Assets/{design.AssetFile}: field 'carIndex' is {stats.carIndex}, but the file belongs to vehicle {index}");
+        return stats;
+    }
+
+    /// <summary>Builds player vehicle <paramref name="index"/> with its physics, stat modules and drawn body.</summary>
+    public static VehicleController BuildVehicle(int index, Transform? parent)
+    {
+        var d = Designs[index];
+        var stats = LoadStats(index);
+        var root = new GameObject(d.Name, parent) { Tag = VehicleTag, Layer = VehicleLayer };
+
+        var rb = root.AddComponent<Rigidbody>();
+        rb.Mass = d.Mass;
+        rb.CenterOfMass = new Vector3(0, -0.45f, 0.1f);
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        rb.AngularDamping = 0.3f;
+        var limiter = root.AddComponent<SpeedLimiterModule>();
+        limiter.SpeedLimit = stats.initial_Speed;
+
+        float sprung = stats.initial_WheelSuspensionMaxLength;
+        // the wheel hangs at 60 % of its travel at rest; its contact patch is RideHeight under the origin
+        float wheelTop = -RideHeight + d.WheelRadius + 0.6f * sprung;
+        float halfL = d.Length / 2;
+
+        AddBox(root, new Vector3(d.Width * 0.9f, 0.55f, d.Length * 0.96f), new Vector3(0, 0.05f, 0));
+        var wheels = new List<WheelController>();
+        var tyreMesh = MeshFactory.Cylinder(d.WheelRadius, d.WheelRadius * 0.75f, 18);
+        var tyreMat = new Material(Tyre);
+        var hubMesh = MeshFactory.Cylinder(d.WheelRadius * 0.55f, d.WheelRadius * 0.8f, 12);
+        var hubMat = new Material(Steel);
+        for (int axle = 0; axle < d.AxleZ.Length; axle++)
+            foreach (var side in new[] { -1f, 1f })
+            {
+                string name = $"Wheel_{(axle == 0 ? "F" : axle == d.AxleZ.Length - 1 ? "R" : "M")}{(side < 0 ? "L" : "R")}";
+                var wgo = new GameObject(name, new Vector3(side * d.Track, wheelTop, d.AxleZ[axle]), root.Transform);
+                var wheel = wgo.AddComponent<WheelController>();
+                wheel.Radius = d.WheelRadius;
+                wheel.SpringMaxLength = sprung;
+                wheel.Steers = axle == 0;
+                wheel.Handbrake = axle == d.AxleZ.Length - 1;
+                var visual = new GameObject("WheelMesh", wgo.Transform);
+                Draw(visual, tyreMesh, tyreMat);
+                Draw(new GameObject("Hub", visual.Transform), hubMesh, hubMat);
+                wheel.Visual = visual.Transform;
+                wheels.Add(wheel);
+            }
+
+        var vc = root.AddComponent<VehicleController>();
+        vc.Wheels.AddRange(wheels);
+        vc.Powertrain.BuildStandardLayout(wheels, DifferentialSystemModule.DefaultBias);
+        vc.Powertrain.Engine.MaxPower = stats.initial_Power;
+        vc.Powertrain.Engine.ForcedInduction.PowerGainMultiplier = stats.initial_TurboChargerMultiplier;
+        vc.SpeedLimiter = limiter;
+        vc.WheelLayerMask = WheelLayerMask;
+        vc.MaxSteerAngle = d.MaxSteerAngle;
+        vc.HighSpeedSteerAngle = d.MaxSteerAngle * 0.45f;
+        var follow = new GameObject("CameraFollow", new Vector3(0, d.CameraHeight, 0.2f * halfL), root.Transform);
+        vc.CameraFollow = follow;
+
+        var engine = root.AddComponent<EngineSystemModule>();
+        engine.carStatsSO = stats;
+        engine.currentVehicle = vc;
+        engine.speedMax_Module = limiter;
+        var durability = root.AddComponent<DurabilitySystemModule>();
+        durability.carStatsSO = stats;
+        durability.allWheelController = wheels.ToArray();
+        var grip = root.AddComponent<GripSystemModile>();
+        grip.carStatsSO = stats;
+        grip.allWheelController = wheels.ToArray();
+        var fuel = root.AddComponent<FuelSystemModule>();
+        fuel.carStatsSO = stats;
+        root.AddComponent<DataReference>().fuelSystemModule = fuel;
+        root.AddComponent<DifferentialSystemModule>();
+        root.AddComponent<GearController>();
+
+        foreach (var wheel in wheels)
+        {
+            wheel.DamperBumpRate = stats.initial_DamperBumpRate;
+            wheel.DamperReboundRate = stats.initial_DamperReboundRate;
+            wheel.ForwardGrip = stats.initial_Forward_Grip;
+            wheel.SidewaysGrip = stats.initial_SideWays_Grip;
+        }
+
+        var body = new GameObject("Body", root.Transform);
+        float deckTop = BuildBody(body.Transform, d);
+        // where add-ons and goods go: on top of the load area behind the cab
+        new GameObject("AddOnRoot", new Vector3(0, deckTop, -0.25f * halfL), root.Transform);
+        new GameObject("GoodsLoadPoint", new Vector3(0, deckTop + 0.6f, -0.3f * halfL), root.Transform);
+        return vc;
+    }
+
+    private static void AddBox(GameObject root, Vector3 size, Vector3 center)
+    {
+        var box = root.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = center;
+    }
+
+    /// <summary>Builds the drawn body; returns the height of the load deck in the vehicle's frame.</summary>
+    private static float BuildBody(Transform body, Design d)
+    {
+        var paint = new Material(d.Paint);
+        var dark = new Material(Dark);
+        var glass = new Material(Glass);
+        var steel = new Material(Steel);
+        float w = d.Width, halfL = d.Length / 2;
+
+        // frame and bumpers
+        Part(body, "Frame", new Vector3(w * 0.7f, 0.3f, d.Length * 0.95f), new Vector3(0, -0.15f, 0), dark);
+        Part(body, "Bumper_F", new Vector3(w * 0.95f, 0.25f, 0.2f), new Vector3(0, -0.1f, halfL), dark);
+        Part(body, "Bumper_R", new Vector3(w * 0.95f, 0.25f, 0.2f), new Vector3(0, -0.1f, -halfL), dark);
+        // fenders over the wheels
+        foreach (var z in d.AxleZ)
+            foreach (var side in new[] { -1f, 1f })
+                Part(body, "Fender", new Vector3(d.WheelRadius * 0.9f, 0.12f, d.WheelRadius * 2.4f), new Vector3(side * d.Track, 0.32f + (d.WheelRadius - 0.45f), z), dark);
+
+        switch (d.Style)
+        {
+            case BodyStyle.Pickup:
+            {
+                Part(body, "Hood", new Vector3(w, 0.55f, 1.5f), new Vector3(0, 0.3f, halfL - 0.75f), paint);
+                Cab(body, w, 1.7f, new Vector3(0, 0.3f, halfL - 2.3f), 1.0f, paint, glass);
+                float bedZ = -halfL + 1.15f;
+                Part(body, "Bed", new Vector3(w, 0.25f, 2.3f), new Vector3(0, 0.1f, bedZ), paint);
+                Part(body, "BedSide_L", new Vector3(0.1f, 0.45f, 2.3f), new Vector3(-w / 2 + 0.05f, 0.45f, bedZ), paint);
+                Part(body, "BedSide_R", new Vector3(0.1f, 0.45f, 2.3f), new Vector3(w / 2 - 0.05f, 0.45f, bedZ), paint);
+                Part(body, "Tailgate", new Vector3(w, 0.45f, 0.1f), new Vector3(0, 0.45f, -halfL + 0.05f), paint);
+                return 0.25f;
+            }
+            case BodyStyle.Scout:
+            {
+                Part(body, "Hood", new Vector3(w, 0.6f, 1.2f), new Vector3(0, 0.35f, halfL - 0.6f), paint);
+                Cab(body, w, 2.3f, new Vector3(0, 0.35f, -0.35f), 1.0f, paint, glass);
+                Part(body, "RollBar", new Vector3(w, 0.08f, 0.08f), new Vector3(0, 1.45f, -0.9f), dark);
+                Part(body, "Spare", new Vector3(0.3f, d.WheelRadius * 1.8f, d.WheelRadius * 1.8f), new Vector3(0, 0.8f, -halfL - 0.1f), new Material(Tyre), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2));
+                return 1.4f;
+            }
+            case BodyStyle.Flatbed:
+            {
+                Part(body, "Hood", new Vector3(w, 0.6f, 1.3f), new Vector3(0, 0.35f, halfL - 0.65f), paint);
+                Cab(body, w, 1.8f, new Vector3(0, 0.35f, halfL - 2.2f), 1.1f, paint, glass);
+                Part(body, "Deck", new Vector3(w + 0.1f, 0.18f, 3.0f), new Vector3(0, 0.3f, -halfL + 1.5f), new Material(Wood));
+                Part(body, "Headboard", new Vector3(w, 0.8f, 0.1f), new Vector3(0, 0.8f, -halfL + 3.05f), steel);
+                return 0.4f;
+            }
+            case BodyStyle.Tipper:
+            {
+                Cab(body, w, 2.0f, new Vector3(0, 0.45f, halfL - 1.0f), 1.4f, paint, glass);
+                Part(body, "Grille", new Vector3(w * 0.8f, 0.6f, 0.08f), new Vector3(0, 0.8f, halfL + 0.02f), steel);
+                float bz = -halfL + 2.3f;
+                Part(body, "TipperFloor", new Vector3(w, 0.2f, 4.4f), new Vector3(0, 0.45f, bz), paint);
+                Part(body, "TipperSide_L", new Vector3(0.12f, 1.0f, 4.4f), new Vector3(-w / 2 + 0.06f, 1.0f, bz), paint);
+                Part(body, "TipperSide_R", new Vector3(0.12f, 1.0f, 4.4f), new Vector3(w / 2 - 0.06f, 1.0f, bz), paint);
+                Part(body, "TipperFront", new Vector3(w, 1.3f, 0.12f), new Vector3(0, 1.15f, bz + 2.2f), paint);
+                Part(body, "TipperBack", new Vector3(w, 1.0f, 0.12f), new Vector3(0, 1.0f, bz - 2.2f), paint);
+                return 0.55f;
+            }
+            case BodyStyle.BoxVan:
+            {
+                Part(body, "Hood", new Vector3(w * 0.95f, 0.5f, 0.9f), new Vector3(0, 0.3f, halfL - 0.45f), paint);
+                Cab(body, w * 0.95f, 1.5f, new Vector3(0, 0.3f, halfL - 1.65f), 1.2f, paint, glass);
+                Part(body, "Box", new Vector3(w, 2.0f, 3.5f), new Vector3(0, 1.15f, -halfL + 1.75f), new Material(new Color(0.3f, 0.62f, 0.4f)));
+                Part(body, "Stripe_L", new Vector3(0.02f, 0.25f, 3.3f), new Vector3(-w / 2 - 0.01f, 1.1f, -halfL + 1.75f), paint);
+                Part(body, "Stripe_R", new Vector3(0.02f, 0.25f, 3.3f), new Vector3(w / 2 + 0.01f, 1.1f, -halfL + 1.75f), paint);
+                return 2.15f;
+            }
+            default: // tanker
+            {
+                Cab(body, w, 2.0f, new Vector3(0, 0.45f, halfL - 1.0f), 1.4f, paint, glass);
+                Part(body, "Grille", new Vector3(w * 0.8f, 0.6f, 0.08f), new Vector3(0, 0.8f, halfL + 0.02f), steel);
+                var tankMesh = MeshFactory.Cylinder(0.95f, 4.6f, 20);
+                var tank = new GameObject("Tank", new Vector3(0, 1.2f, -halfL + 2.4f), body);
+                tank.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+                Draw(tank, tankMesh, new Material(new Color(0.82f, 0.84f, 0.86f)));
+                Part(body, "TankBand_F", new Vector3(w * 0.9f, 0.12f, 0.15f), new Vector3(0, 0.3f, -halfL + 4.2f), paint);
+                Part(body, "TankBand_R", new Vector3(w * 0.9f, 0.12f, 0.15f), new Vector3(0, 0.3f, -halfL + 0.6f), paint);
+                Part(body, "Walkway", new Vector3(0.5f, 0.05f, 4.2f), new Vector3(0, 2.17f, -halfL + 2.4f), steel);
+                return 2.2f;
+            }
+        }
+    }
+
+    /// <summary>A cab: painted box with a windscreen, side windows and a roof.</summary>
+    private static void Cab(Transform body, float width, float length, Vector3 baseCentre, float height, Material paint, Material glass)
+    {
+        var c = baseCentre + new Vector3(0, height / 2, 0);
+        Part(body, "Cab", new Vector3(width * 0.96f, height, length), c, paint);
+        Part(body, "Windscreen", new Vector3(width * 0.84f, height * 0.45f, 0.04f), c + new Vector3(0, height * 0.18f, length / 2 + 0.01f), glass);
+        Part(body, "RearWindow", new Vector3(width * 0.7f, height * 0.35f, 0.04f), c + new Vector3(0, height * 0.2f, -length / 2 - 0.01f), glass);
+        Part(body, "SideWindow_L", new Vector3(0.04f, height * 0.42f, length * 0.7f), c + new Vector3(-width * 0.48f - 0.01f, height * 0.18f, 0), glass);
+        Part(body, "SideWindow_R", new Vector3(0.04f, height * 0.42f, length * 0.7f), c + new Vector3(width * 0.48f + 0.01f, height * 0.18f, 0), glass);
+    }
+
+    private static void Part(Transform parent, string name, Vector3 size, Vector3 position, Material material, Quaternion? rotation = null)
+    {
+        var go = new GameObject(name, position, parent);
+        go.Transform.LocalScale = size;
+        if (rotation is { } r) go.Transform.LocalRotation = r;
+        Draw(go, MeshFactory.Cube, material);
+    }
+
+    private static void Draw(GameObject go, Mesh mesh, Material material)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
     }
 }

@@ -49,9 +49,16 @@ public sealed class CarStatsSO : IValidatedAsset
         foreach (var f in PlainJson.Fields(typeof(CarStatsSO)))
             if (f.FieldType == typeof(float) && f.GetValue(this) is float v && (!float.IsFinite(v) || v < 0))
                 return $"field '{f.Name}' must be a number of at least 0 (found {v})";
-        if (initial_Power <= 0) return "field 'initial_Power' must be above 0";
-        if (initial_FuelCapacity <= 0) return "field 'initial_FuelCapacity' must be above 0";
-        if (initial_WheelSuspensionMaxLength <= 0) return "field 'initial_WheelSuspensionMaxLength' must be above 0";
+        // a vehicle must be able to move and its springs need a length, at any upgrade level
+        foreach (var (name, value) in new[]
+        {
+            ("initial_Power", initial_Power), ("max_Power", max_Power),
+            ("initial_TurboChargerMultiplier", initial_TurboChargerMultiplier), ("max_TurboChargerMultiplier", max_TurboChargerMultiplier),
+            ("initial_Speed", initial_Speed), ("max_Speed", max_Speed),
+            ("initial_WheelSuspensionMaxLength", initial_WheelSuspensionMaxLength), ("max_WheelSuspensionMaxLength", max_WheelSuspensionMaxLength),
+            ("initial_FuelCapacity", initial_FuelCapacity),
+        })
+            if (value <= 0) return $"field '{name}' must be above 0";
         return null;
     }
 }

@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>Lets the in-level display reach this vehicle's fuel module.</summary>
+/// <summary>On each vehicle: lets the in-level display reach the vehicle's fuel module.</summary>
 public sealed class DataReference : Component
 {
     public FuelSystemModule? fuelSystemModule;
