@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Engine.Audio;
 using Engine.Hosting;
 using Raylib_cs;
-using Camera = Engine.Rendering.Camera;
 
 namespace Engine.RaylibHost;
 
@@ -27,6 +26,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     private readonly TextureLibrary textures;
     private readonly SceneRenderer scene;
     private readonly UIRenderer ui;
+    private readonly SceneWalk walk = new();
     private readonly List<string> pendingShots = new();
     private int appliedFrameRate = int.MinValue;
     private double nextFrameAt;
@@ -75,6 +75,8 @@ public sealed unsafe class RaylibHost : IFrameHost
     public TextureLibrary Textures => textures;
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame => scene.DrawnLastFrame;
+    /// <summary>Line and particle quads drawn in the last frame.</summary>
+    public int EffectQuadsLastFrame => scene.EffectQuadsLastFrame;
 
     private static void UpdateScreen()
     {
@@ -95,10 +97,12 @@ public sealed unsafe class RaylibHost : IFrameHost
         UpdateScreen();
         int w = Screen.Width, h = Screen.Height;
         Raylib.BeginDrawing();
-        var camera = Camera.Main;
-        if (camera is not null) scene.Draw(camera, w, h);
+        textures.BeginFrame();
+        walk.Collect(world);
+        var camera = walk.MainCamera;
+        if (camera is not null) scene.Draw(camera, w, h, walk);
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
-        ui.Draw();
+        ui.Draw(walk);
         double captureSeconds = 0;
         if (pendingShots.Count > 0)
         {

@@ -8,36 +8,45 @@ using Texture2D = Raylib_cs.Texture2D;
 
 namespace Engine.RaylibHost;
 
+/// <summary>A mesh shader with its uniform locations and the material that draws with it.</summary>
+internal sealed class ShaderSet
+{
+    public Shader Shader;
+    public RlMaterial Material;
+    public int TexTransform, ViewPos, FogParams, FogColor, Opaque;
+    public int SunDirection, SunColor, AmbientSky, AmbientEquator, AmbientGround;
+}
+
 /// <summary>
 /// The 3D pass: sky, then every active mesh renderer seen by the main camera, lit by the sun, the trilight
-/// ambient and fog. The engine's space is left-handed (forward +Z) and front faces wind clockwise, as the
-/// engine's mesh builders make them.
+/// ambient and fog; then transparent meshes far to near, line ribbons and particles blended over them.
+/// The engine's space is left-handed (forward +Z) and front faces wind clockwise, as the engine's mesh builders
+/// make them.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private sealed class ShaderSet
-    {
-        public Shader Shader;
-        public RlMaterial Material;
-        public int TexTransform, ViewPos, FogParams, FogColor, Opaque;
-        public int SunDirection, SunColor, AmbientSky, AmbientEquator, AmbientGround;
-    }
-
     private readonly ShaderSet lit, unlit;
     private readonly MeshCache meshes = new();
     private readonly TextureLibrary textures;
-    private readonly List<MeshRenderer> renderers = new();
+    private readonly EffectRenderer effects;
     private readonly List<(MeshRenderer r, MeshCache.Entry e, Matrix4x4 model, float depth)> transparent = new();
+    private static readonly Comparison<(MeshRenderer r, MeshCache.Entry e, Matrix4x4 model, float depth)> FarFirst = (a, b) => b.depth.CompareTo(a.depth);
     private long frame;
 
     public int DrawnLastFrame { get; private set; }
     public int CachedMeshes => meshes.Count;
+    /// <summary>Line and particle quads drawn in the last frame.</summary>
+    public int EffectQuadsLastFrame => effects.QuadsLastFrame;
+
+    /// <summary>GL's default 1x1 white texture: what untextured materials sample.</summary>
+    internal static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
     public SceneRenderer(TextureLibrary textures)
     {
         this.textures = textures;
         lit = Load(Shaders.LitFragment);
         unlit = Load(Shaders.UnlitFragment);
+        effects = new EffectRenderer(textures, unlit);
     }
 
     private static ShaderSet Load(string fragment)
@@ -79,9 +88,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, hy, top, horizon);
     }
 
-    public void Draw(Camera camera, int width, int height)
+    public void Draw(Camera camera, int width, int height, SceneWalk walk)
     {
         frame++;
+        effects.BeginFrame();
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedView = Rlgl.GetMatrixModelview();
 
@@ -101,16 +111,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // cull the counter-clockwise faces: ours are clockwise
 
-        SetFrameUniforms(lit, camPos);
-        SetFrameUniforms(unlit, camPos);
+        var sun = walk.Sun;
+        SetFrameUniforms(lit, camPos, sun);
+        SetFrameUniforms(unlit, camPos, sun);
 
-        renderers.Clear();
         transparent.Clear();
-        renderers.AddRange(EngineObject.FindObjectsOfType<MeshRenderer>());
+        var renderers = walk.MeshRenderers;
         FrustumPlanes(viewProjection);
         int drawn = 0;
-        foreach (var r in renderers)
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (!r.Enabled || r.Mesh is null) continue;
             var entry = meshes.Get(r.Mesh, frame);
             if (entry is null) continue;
@@ -128,17 +139,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
             drawn++;
         }
 
+        Rlgl.DisableDepthMask();
         if (transparent.Count > 0)
         {
-            transparent.Sort((a, b) => b.depth.CompareTo(a.depth));
-            Rlgl.DisableDepthMask();
-            foreach (var t in transparent) { DrawOne(t.r, t.e, t.model, opaque: false); drawn++; }
-            Rlgl.EnableDepthMask();
+            transparent.Sort(FarFirst);
+            for (int i = 0; i < transparent.Count; i++) { var t = transparent[i]; DrawOne(t.r, t.e, t.model, opaque: false); drawn++; }
         }
         DrawnLastFrame = drawn;
 
+        // Ribbons and billboards have no front side.
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
+        effects.DrawLines(walk.Lines, camPos);
+        if (walk.Particles is { } particles) effects.DrawParticles(particles.Systems, camT.Rotation);
+        Rlgl.EnableDepthMask();
+
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
@@ -151,21 +166,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var set = string.Equals(m.Shader, "Unlit", StringComparison.OrdinalIgnoreCase) ? unlit : lit;
         var map = &set.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = (m.Color * r.LightTint).ToRl();
-        map->Texture = textures.TryGet(m.Texture, out var tex) ? tex : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        map->Texture = textures.TryGet(m, out var tex) ? tex : WhiteTexture;
         var st = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
         Raylib.SetShaderValue(set.Shader, set.TexTransform, st, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(set.Shader, set.Opaque, opaque ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.DrawMesh(entry.Gpu, set.Material, Matrix4x4.Transpose(model));
     }
 
-    private static void SetFrameUniforms(ShaderSet s, Vector3 camPos)
+    private static void SetFrameUniforms(ShaderSet s, Vector3 camPos, Light? sun)
     {
         Raylib.SetShaderValue(s.Shader, s.ViewPos, camPos, ShaderUniformDataType.Vec3);
         var fog = new Vector4(RenderSettings.Fog ? 1 : 0, RenderSettings.FogStartDistance, RenderSettings.FogEndDistance, 0);
         Raylib.SetShaderValue(s.Shader, s.FogParams, fog, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(s.Shader, s.FogColor, RenderSettings.FogColor.Rgb(), ShaderUniformDataType.Vec3);
         if (s.SunDirection < 0) return;
-        var sun = FindSun();
         var dir = sun is null ? -Vector3.UnitY : Vector3.Normalize(sun.Transform.Forward);
         var color = sun is null ? Vector3.Zero : sun.Color.Rgb() * sun.Intensity;
         Raylib.SetShaderValue(s.Shader, s.SunDirection, dir, ShaderUniformDataType.Vec3);
@@ -176,16 +190,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(s.Shader, s.AmbientSky, sky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s.Shader, s.AmbientEquator, flat ? sky : RenderSettings.AmbientEquatorColor.Rgb() * k, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s.Shader, s.AmbientGround, flat ? sky : RenderSettings.AmbientGroundColor.Rgb() * k, ShaderUniformDataType.Vec3);
-    }
-
-    /// <summary>The scene's sun, else the first enabled directional light.</summary>
-    internal static Light? FindSun()
-    {
-        var sun = RenderSettings.Sun;
-        if (sun.IsAlive() && sun!.Enabled && sun.GameObject.ActiveInHierarchy) return sun;
-        foreach (var l in EngineObject.FindObjectsOfType<Light>())
-            if (l.Enabled && l.Type == LightType.Directional) return l;
-        return null;
     }
 
     /// <summary>OpenGL projection (depth -1..1) for a view space that looks down +Z, in row-vector form.</summary>
@@ -227,6 +231,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        effects.Dispose();
         foreach (var s in new[] { lit, unlit })
         {
             Raylib.UnloadShader(s.Shader);

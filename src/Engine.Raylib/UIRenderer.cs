@@ -9,18 +9,19 @@ namespace Engine.RaylibHost;
 
 /// <summary>
 /// The UI pass: every root canvas by sort order, each walked in hierarchy order (children after their parent,
-/// later siblings on top), drawing images and text labels at their screen rectangles.
+/// later siblings on top), drawing images and text labels at their screen rectangles. A graphic that an unmask
+/// cuts a hole into is drawn around the hole.
 /// </summary>
 internal sealed class UIRenderer(TextureLibrary textures)
 {
     private readonly List<Canvas> canvases = new();
-    private readonly List<Vector2> fan = new();
+    private List<Unmask> unmasks = new();
 
-    public void Draw()
+    public void Draw(SceneWalk walk)
     {
+        unmasks = walk.Unmasks;
         canvases.Clear();
-        foreach (var c in EngineObject.FindObjectsOfType<Canvas>())
-            if (c.Enabled && (c.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is null)) canvases.Add(c);
+        canvases.AddRange(walk.RootCanvases);
         // Insertion sort is stable: canvases of the same order keep their hierarchy order.
         for (int i = 1; i < canvases.Count; i++)
         {
@@ -29,7 +30,63 @@ internal sealed class UIRenderer(TextureLibrary textures)
             while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = c;
         }
-        foreach (var c in canvases) Walk(c.GameObject, 1f);
+        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].GameObject, 1f);
+    }
+
+    /// <summary>The hole an unmask cuts into this graphic now, if any (the first one found).</summary>
+    private bool HoleIn(Graphic g, out Rect hole)
+    {
+        for (int i = 0; i < unmasks.Count; i++)
+        {
+            var u = unmasks[i];
+            if (!u.ShowsHole || !ReferenceEquals(u.Overlay, g)) continue;
+            hole = u.HoleRect;
+            if (hole.Width > 0 && hole.Height > 0) return true;
+        }
+        hole = default;
+        return false;
+    }
+
+    /// <summary>Draws a graphic, or with a hole the (up to) four bands around the hole, each clipped to its band.</summary>
+    private void DrawGraphic(Graphic g, float alpha)
+    {
+        if (unmasks.Count == 0 || !HoleIn(g, out var hole)) { DrawClipped(g, alpha, null); return; }
+        var r = g.Rect.ScreenRect;
+        // Whole pixels, so that the bands meet without a seam or an overlap.
+        float x0 = MathF.Floor(MathF.Min(r.X, hole.X)), y0 = MathF.Floor(MathF.Min(r.Y, hole.Y));
+        float x1 = MathF.Ceiling(MathF.Max(r.X + r.Width, hole.X + hole.Width)), y1 = MathF.Ceiling(MathF.Max(r.Y + r.Height, hole.Y + hole.Height));
+        float hx0 = MathF.Round(hole.X), hy0 = MathF.Round(hole.Y), hx1 = MathF.Round(hole.X + hole.Width), hy1 = MathF.Round(hole.Y + hole.Height);
+        Band(g, alpha, x0, y0, x1, hy0);     // above
+        Band(g, alpha, x0, hy1, x1, y1);     // below
+        Band(g, alpha, x0, hy0, hx0, hy1);   // left
+        Band(g, alpha, hx1, hy0, x1, hy1);   // right
+    }
+
+    private void Band(Graphic g, float alpha, float x0, float y0, float x1, float y1)
+    {
+        if (x1 - x0 < 0.5f || y1 - y0 < 0.5f) return;
+        DrawClipped(g, alpha, new Rect(x0, y0, x1 - x0, y1 - y0));
+    }
+
+    private void DrawClipped(Graphic g, float alpha, Rect? clip)
+    {
+        if (g is Image img) DrawImage(img, alpha, clip);
+        else if (g is TextLabel label)
+        {
+            if (clip is { } c) Scissor(c);
+            DrawLabel(label, alpha);
+            if (clip is not null) Raylib.EndScissorMode();
+        }
+    }
+
+    private static void Scissor(Rect r) =>
+        Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
     private void Walk(GameObject go, float alpha)
@@ -41,14 +98,13 @@ internal sealed class UIRenderer(TextureLibrary textures)
         for (int i = 0; i < comps.Count; i++)
         {
             if (!comps[i].Enabled) continue;
-            if (comps[i] is Image img) DrawImage(img, alpha);
-            else if (comps[i] is TextLabel label) DrawLabel(label, alpha);
+            if (comps[i] is Image or TextLabel) DrawGraphic((Graphic)comps[i], alpha);
         }
         var children = go.Transform.Children;
         for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, alpha);
     }
 
-    private void DrawImage(Image img, float alpha)
+    private void DrawImage(Image img, float alpha, Rect? clip)
     {
         var r = img.Rect.ScreenRect;
         if (r.Width <= 0 || r.Height <= 0) return;
@@ -57,7 +113,9 @@ internal sealed class UIRenderer(TextureLibrary textures)
         bool textured = textures.TryGet(img.Sprite, out var tex);
         if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
+            if (clip is { } cr) Scissor(cr);
             DrawRadial(r, img.FillAmount, img.FillOrigin, color);
+            if (clip is not null) Raylib.EndScissorMode();
             return;
         }
         var full = r;
@@ -72,13 +130,21 @@ internal sealed class UIRenderer(TextureLibrary textures)
         }
         if (img.RoundedCorners)
         {
-            bool clip = fill != full;
-            if (clip) Raylib.BeginScissorMode((int)MathF.Floor(fill.X), (int)MathF.Floor(fill.Y), (int)MathF.Ceiling(fill.Width), (int)MathF.Ceiling(fill.Height));
+            var limit = clip is { } cl ? Intersect(fill, cl) : fill;
+            if (limit.Width <= 0 || limit.Height <= 0) return;
+            bool scissor = limit != full;
+            if (scissor) Scissor(limit);
             float radius = MathF.Min(full.Width, full.Height) * 0.25f;
             Raylib.DrawRectangleRounded(Rl(full), 2 * radius / MathF.Min(full.Width, full.Height), 8, color);
-            if (clip) Raylib.EndScissorMode();
+            if (scissor) Raylib.EndScissorMode();
+            return;
         }
-        else if (textured)
+        if (clip is { } cut)
+        {
+            fill = Intersect(fill, cut);
+            if (fill.Width <= 0 || fill.Height <= 0) return;
+        }
+        if (textured)
         {
             // The part of the texture that matches the filled part of the rectangle.
             var src = new Rectangle(
@@ -97,23 +163,28 @@ internal sealed class UIRenderer(TextureLibrary textures)
         float hw = r.Width / 2, hh = r.Height / 2;
         float start = (((origin % 4) + 4) % 4) * MathF.PI / 2, sweep = amount * MathF.Tau;
         // Between two consecutive angles with no corner between them the filled shape is one triangle.
-        var angles = new List<float> { start };
+        Span<float> angles = stackalloc float[6];
+        int n = 0;
+        angles[n++] = start;
         float corner = MathF.Atan2(hw, hh);
-        foreach (var a in new[] { corner, MathF.PI - corner, MathF.PI + corner, MathF.Tau - corner })
+        for (int k = 0; k < 4; k++)
         {
+            float a = k switch { 0 => corner, 1 => MathF.PI - corner, 2 => MathF.PI + corner, _ => MathF.Tau - corner };
             float rel = ((a - start) % MathF.Tau + MathF.Tau) % MathF.Tau;
-            if (rel > 0 && rel < sweep) angles.Add(start + rel);
+            if (rel > 0 && rel < sweep) angles[n++] = start + rel;
         }
-        angles.Add(start + sweep);
-        angles.Sort();
-        fan.Clear();
-        foreach (var a in angles)
+        angles[n++] = start + sweep;
+        angles[..n].Sort();
+        var previous = Vector2.Zero;
+        for (int i = 0; i < n; i++)
         {
+            float a = angles[i];
             var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
             float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
-            fan.Add(c + d * t);
+            var point = c + d * t;
+            if (i > 0) Raylib.DrawTriangle(c, point, previous, color);
+            previous = point;
         }
-        for (int i = 0; i + 1 < fan.Count; i++) Raylib.DrawTriangle(c, fan[i + 1], fan[i], color);
     }
 
     private static void DrawLabel(TextLabel label, float alpha)

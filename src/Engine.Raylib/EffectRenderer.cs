@@ -1,0 +1,190 @@
+using System.Numerics;
+using Engine.Rendering;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// Line ribbons and particle billboards, built on the CPU every frame into one reused dynamic mesh and drawn with
+/// the unlit shader (so fog applies), blended over the scene without writing depth.
+/// </summary>
+internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet shader) : IDisposable
+{
+    private readonly QuadBatch batch = new();
+    private Vector3[] points = new Vector3[16];
+    private float[] distances = new float[16];
+
+    public int QuadsLastFrame { get; private set; }
+
+    public void BeginFrame()
+    {
+        QuadsLastFrame = batch.QuadsDrawn;
+        batch.QuadsDrawn = 0;
+    }
+
+    /// <summary>Every enabled line on an active object with at least two points.</summary>
+    public void DrawLines(List<LineRenderer> lines, Vector3 camPos)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (!line.IsActiveAndEnabled || line.PositionCount < 2) continue;
+            var material = Bind(line.RenderMaterial, particles: false);
+            Build(line, camPos, material);
+            batch.Flush(material);
+        }
+    }
+
+    /// <summary>
+    /// Sets the effect shader up for a material: its colour tints the vertex colours, its texture (or plain white, or
+    /// the soft dot for particles) and its texture scale and offset.
+    /// </summary>
+    private Raylib_cs.Material Bind(Material? m, bool particles)
+    {
+        var map = &shader.Material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
+        map->Color = (m?.Color ?? Color.White).ToRl();
+        if (m is not null && textures.TryGet(m, out var tex)) map->Texture = tex;
+        else map->Texture = particles ? textures.SoftDot : SceneRenderer.WhiteTexture;
+        var st = m is null ? new Vector4(0, 0, 1, 1) : new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
+        // a line's v runs across its width and takes no scale or offset
+        if (!particles) st = new Vector4(st.X, 0, st.Z, 1);
+        Raylib_cs.Raylib.SetShaderValue(shader.Shader, shader.TexTransform, st, Raylib_cs.ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(shader.Shader, shader.Opaque, 0f, Raylib_cs.ShaderUniformDataType.Float);
+        return shader.Material;
+    }
+
+    /// <summary>Adds a line's ribbon to the batch, flushing on the way when it fills up.</summary>
+    private void Build(LineRenderer line, Vector3 camPos, Raylib_cs.Material material)
+    {
+        int n = line.PositionCount;
+        bool loop = line.Loop && n > 2;
+        int m = loop ? n + 1 : n;
+        if (points.Length < m) { points = new Vector3[m * 2]; distances = new float[m * 2]; }
+        var local = line.Positions;
+        if (line.UseWorldSpace) local.CopyTo(points);
+        else
+        {
+            var model = Engine.Physics.Physics.RenderMatrix(line.Transform);
+            for (int i = 0; i < n; i++) points[i] = Vector3.Transform(local[i], model);
+        }
+        if (loop) points[n] = points[0];
+
+        float total = 0;
+        distances[0] = 0;
+        for (int i = 1; i < m; i++) { total += Vector3.Distance(points[i - 1], points[i]); distances[i] = total; }
+        if (!(total > 1e-6f)) return;
+
+        Vector3 planeNormal = Vector3.Zero;
+        if (line.Alignment == LineAlignment.TransformZ)
+        {
+            var model = Engine.Physics.Physics.RenderMatrix(line.Transform);
+            planeNormal = SafeNormalize(Vector3.TransformNormal(Vector3.UnitZ, model), Vector3.UnitZ);
+        }
+        bool tile = line.TextureMode == LineTextureMode.Tile;
+        Vector3 prevL = default, prevR = default;
+        Vector2 prevUv0 = default, prevUv1 = default;
+        RlColor prevC = default;
+        Vector3 lastDir = SafeNormalize(FirstDirection(m), Vector3.UnitX);
+        for (int i = 0; i < m; i++)
+        {
+            var p = points[i];
+            var tangent = Tangent(i, m, loop, ref lastDir);
+            var across = line.Alignment == LineAlignment.View
+                ? Vector3.Cross(tangent, camPos - p)
+                : Vector3.Cross(planeNormal, tangent);
+            across = SafeNormalize(across, Perpendicular(tangent));
+            float t = distances[i] / total;
+            float half = 0.5f * (line.StartWidth + (line.EndWidth - line.StartWidth) * t) * Miter(i, m, loop, tangent);
+            var l = p - across * half;
+            var r = p + across * half;
+            float u = tile ? distances[i] : t;
+            var c = Color.Lerp(line.StartColor, line.EndColor, t).ToRl();
+            var uv0 = new Vector2(u, 0);
+            var uv1 = new Vector2(u, 1);
+            if (i > 0)
+            {
+                if (batch.IsFull) batch.Flush(material);
+                batch.Quad(prevL, prevUv0, prevC, prevR, prevUv1, prevC, r, uv1, c, l, uv0, c);
+            }
+            prevL = l; prevR = r; prevUv0 = uv0; prevUv1 = uv1; prevC = c;
+        }
+    }
+
+    /// <summary>How much wider a bend must be so that both segments keep their width there (at most twice).</summary>
+    private float Miter(int i, int m, bool loop, Vector3 tangent)
+    {
+        if (!loop && (i == 0 || i == m - 1)) return 1f;
+        var after = i < m - 1 ? points[i + 1] - points[i] : points[1] - points[0];
+        if (after.LengthSquared() < 1e-12f) return 1f;
+        return 1f / MathF.Max(0.5f, MathF.Abs(Vector3.Dot(tangent, Vector3.Normalize(after))));
+    }
+
+    private Vector3 FirstDirection(int m)
+    {
+        for (int i = 1; i < m; i++)
+        {
+            var d = points[i] - points[i - 1];
+            if (d.LengthSquared() > 1e-12f) return d;
+        }
+        return Vector3.UnitX;
+    }
+
+    /// <summary>The line's direction at point i: the mean of the segments either side (wrapping round a loop).</summary>
+    private Vector3 Tangent(int i, int m, bool loop, ref Vector3 lastDir)
+    {
+        Vector3 before = Vector3.Zero, after = Vector3.Zero;
+        if (i > 0) before = points[i] - points[i - 1];
+        else if (loop) before = points[m - 1] - points[m - 2];
+        if (i < m - 1) after = points[i + 1] - points[i];
+        else if (loop) after = points[1] - points[0];
+        var b = before.LengthSquared() > 1e-12f ? Vector3.Normalize(before) : Vector3.Zero;
+        var a = after.LengthSquared() > 1e-12f ? Vector3.Normalize(after) : Vector3.Zero;
+        var sum = a + b;
+        if (sum.LengthSquared() > 1e-8f) lastDir = Vector3.Normalize(sum);
+        else if (a != Vector3.Zero) lastDir = a;
+        return lastDir;
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
+    {
+        float len = v.Length();
+        return len > 1e-6f ? v / len : fallback;
+    }
+
+    private static Vector3 Perpendicular(Vector3 v)
+    {
+        var other = MathF.Abs(v.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        return SafeNormalize(Vector3.Cross(v, other), Vector3.UnitZ);
+    }
+
+    /// <summary>Every live particle of the registered systems as a camera-facing square of its size and colour.</summary>
+    public void DrawParticles(IReadOnlyList<ParticleSystem> systems, Quaternion camRotation)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, camRotation);
+        var up = Vector3.Transform(Vector3.UnitY, camRotation);
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            int count = ps.ParticleCount;
+            if (count == 0 || !ps.IsActiveAndEnabled) continue;
+            var particles = ps.Particles;
+            bool local = ps.SimulationSpace == SimulationSpace.Local;
+            var model = local ? Engine.Physics.Physics.RenderMatrix(ps.Transform) : Matrix4x4.Identity;
+            var material = Bind(ps.Material, particles: true);
+            for (int i = 0; i < count && i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                float half = p.Size * 0.5f;
+                if (!(half > 0)) continue;
+                var c = p.Color.ToRl();
+                if (c.A == 0) continue;
+                var center = local ? Vector3.Transform(p.Position, model) : p.Position;
+                if (batch.IsFull) batch.Flush(material);
+                batch.Billboard(center, right * half, up * half, c);
+            }
+            batch.Flush(material);
+        }
+    }
+
+    public void Dispose() => batch.Dispose();
+}
