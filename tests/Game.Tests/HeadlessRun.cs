@@ -34,6 +34,13 @@ internal sealed class HeadlessRun : IDisposable
         return ExitCode;
     }
 
+    /// <summary>Runs and fails the test with the run's error output unless it exits 0.</summary>
+    public void RunOk(string? script = null, params string[] extra)
+    {
+        int code = Run(script, extra);
+        Assert.True(code == 0, $"exit code {code}: {Stderr}");
+    }
+
     public JsonElement Dump(string name) => JsonDocument.Parse(File.ReadAllText(PathOf(name))).RootElement;
 
     public JsonElement Saved() => JsonDocument.Parse(File.ReadAllText(SaveFile)).RootElement;

@@ -10,41 +10,46 @@ namespace Game.Scenes;
 /// <summary>The five levels of the main scene, the managers of the level flow and the camera rig.</summary>
 public static class LevelBuilder
 {
-    /// <summary>One level's layout: a route leaving the start area in a direction, and what happens along it.</summary>
+    /// <summary>One level's layout along its route of the terrain, and what happens along it.
+    /// An objective at distance <see cref="Home"/> lies on the start area, beside the start.</summary>
     internal sealed record LevelSpec(
-        float AngleDeg, float Curve, TimeOfDay Time, WeatherType Weather, bool Fog,
+        TimeOfDay Time, WeatherType Weather, bool Fog,
         (float Distance, TaskType[] Tasks)[] Objectives,
         (float Distance, CameraEventType Type)[] CameraZones,
         float ObstacleAt = -1, TaskType[]? StartTasks = null);
 
+    internal const float Home = -1f;
+
     internal static readonly LevelSpec[] Levels =
     [
-        new(0, 12, TimeOfDay.Morning, WeatherType.Normal, false,
-            [(70, [TaskType.DoNothing]), (150, [TaskType.CameraZoom])],
-            [(110, CameraEventType.rightSide)]),
-        new(72, -15, TimeOfDay.Afternoon, WeatherType.HeavyWind, false,
-            [(90, [TaskType.RemoveObstacle]), (200, [TaskType.CameraZoom])],
-            [(150, CameraEventType.reverseSide)], ObstacleAt: 105),
-        new(144, 10, TimeOfDay.Night, WeatherType.Rain, false,
-            [(80, [TaskType.DoNothing]), (160, [TaskType.DoNothing]), (240, [TaskType.CameraZoom])],
-            [(200, CameraEventType.focusCamera)]),
-        new(216, -10, TimeOfDay.Morning, WeatherType.Rain, true,
-            [(100, [TaskType.DoNothing]), (220, [TaskType.CameraZoom])],
-            [(160, CameraEventType.rightSide)]),
-        new(288, 14, TimeOfDay.Afternoon, WeatherType.Normal, false,
-            [(60, [TaskType.DoNothing]), (130, [TaskType.DoNothing]), (200, [TaskType.CameraZoom]), (270, [TaskType.DoNothing])],
-            [(100, CameraEventType.focusCamera)]),
+        new(TimeOfDay.Morning, WeatherType.Normal, false,
+            [(90, [TaskType.DoNothing]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
+            [(130, CameraEventType.rightSide)]),
+        new(TimeOfDay.Afternoon, WeatherType.HeavyWind, false,
+            [(70, [TaskType.RemoveObstacle]), (172, [TaskType.CameraZoom])],
+            [(120, CameraEventType.reverseSide)], ObstacleAt: 82),
+        new(TimeOfDay.Night, WeatherType.Rain, false,
+            [(60, [TaskType.DoNothing]), (120, [TaskType.DoNothing]), (172, [TaskType.CameraZoom])],
+            [(150, CameraEventType.focusCamera)]),
+        new(TimeOfDay.Morning, WeatherType.Rain, true,
+            [(100, [TaskType.DoNothing]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
+            [(140, CameraEventType.rightSide)]),
+        new(TimeOfDay.Afternoon, WeatherType.Normal, false,
+            [(60, [TaskType.DoNothing]), (115, [TaskType.DoNothing]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
+            [(90, CameraEventType.focusCamera)]),
     ];
 
-    /// <summary>A point of level <paramref name="level"/>'s route, <paramref name="distance"/> units from the start, on the ground.</summary>
+    /// <summary>A point of level <paramref name="level"/>'s route, <paramref name="distance"/> units from the start, on the ground
+    /// (or, for <see cref="Home"/>, the spot on the start area beside the start).</summary>
     public static Vector3 RoutePoint(int level, float distance, float lift = 0f)
     {
-        var spec = Levels[level];
-        float a = spec.AngleDeg * MathUtil.Deg2Rad;
-        var forward = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
-        var side = new Vector3(forward.Z, 0, -forward.X);
-        var p = forward * distance + side * (spec.Curve * MathF.Sin(distance / 60f));
-        return new Vector3(p.X, TerrainBuilder.HeightAt(p.X, p.Z) + lift, p.Z);
+        if (distance < 0)
+        {
+            var dir = TerrainBuilder.RouteDirection(level);
+            var home = new Vector3(dir.Z, 0, -dir.X) * 12f;
+            return new Vector3(home.X, TerrainBuilder.HeightAt(home.X, home.Z) + lift, home.Z);
+        }
+        return TerrainBuilder.RoutePoint(level, distance) + new Vector3(0, lift, 0);
     }
 
     public static LevelManager Build(VehicleSwitcher switcher)
@@ -82,7 +87,7 @@ public static class LevelBuilder
             }
             waypoints.AddComponent<LevelModuleController>().levelTargetObjectives = objectives.ToArray();
             foreach (var (distance, type) in spec.CameraZones) BuildCameraZone(waypoints.Transform, RoutePoint(i, distance), type);
-            BuildPath(waypoints.Transform, i, spec.Objectives[^1].Distance);
+            BuildPath(waypoints.Transform, i, spec.Objectives.Max(o => o.Distance));
 
             var start = RoutePoint(i, 0, 1.2f);
             levels[i] = new LevelData
@@ -92,7 +97,7 @@ public static class LevelBuilder
                 wayPointContainer = waypoints,
                 particleContainer = particles,
                 vehicleStartPos = start,
-                vehicleStartRotation = new Vector3(0, spec.AngleDeg, 0),
+                vehicleStartRotation = new Vector3(0, TerrainBuilder.RouteHeading(i, 0), 0),
             };
         }
         manager.allLevels = levels;
@@ -173,7 +178,7 @@ public static class LevelBuilder
         var at = RoutePoint(level, distance, 0.6f);
         var pile = new GameObject("Obstacle_Logs", parent);
         pile.Transform.Position = at;
-        pile.Transform.Rotation = MathUtil.FromEuler(0, Levels[level].AngleDeg + 90, 0);
+        pile.Transform.Rotation = MathUtil.FromEuler(0, TerrainBuilder.RouteHeading(level, distance) + 90, 0);
         var col = pile.AddComponent<BoxCollider>();
         col.Size = new Vector3(9, 1.8f, 1.6f);
         col.Center = new Vector3(0, 0.3f, 0);

@@ -97,6 +97,7 @@ public class CameraAndTutorialTests
             t.fuel_Tutorial_Btn = fuel;
             overlay.SetActive(false);
         }).Load();
+        UISystem.Ensure();
         w.Frames(1);
         t.ShowTutorialFocusOnButton(TutorialButtonFocusType.nitro);
         Assert.True(t.focusObject!.ActiveSelf);

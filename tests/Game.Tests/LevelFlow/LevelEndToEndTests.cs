@@ -1,0 +1,84 @@
+using System.Text.Json;
+
+namespace Game.Tests.LevelFlow;
+
+/// <summary>A whole level on a new save through the headless host: start, drive, the objective areas, the win.</summary>
+public class LevelEndToEndTests
+{
+    private static IEnumerable<JsonElement> All(JsonElement dump, string type) =>
+        dump.GetProperty("components").EnumerateArray().Where(c => c.GetProperty("type").GetString() == type);
+
+    private static JsonElement Active(JsonElement dump, string type) =>
+        All(dump, type).First(c => c.GetProperty("active").GetBoolean());
+
+    private static JsonElement Fields(JsonElement dump, string type) => Active(dump, type).GetProperty("fields");
+
+    [Fact]
+    public void Start_drive_and_every_objective_area_win_the_level_advance_it_and_save()
+    {
+        using var run = new HeadlessRun();
+        run.RunOk("""
+            at 9 click UINavigation.tutorial_Btn
+            at 9.5 dump {root}/start.json
+            at 10 hold W
+            at 20 release W
+            at 20.1 dump {root}/drove.json
+            at 21 teleport TargetObjective#0
+            at 22 teleport TargetObjective#1
+            at 25.5 teleport TargetObjective#2
+            at 27 dump {root}/won.json
+            """, "--seconds", "28");
+
+        var start = run.Dump("start.json");
+        var fuel0 = Fields(start, "FuelSystemModule");
+        float capacity = fuel0.GetProperty("initialFuelCapacity").GetSingle();
+        float burn = fuel0.GetProperty("fuelConsumptionPerSecond").GetSingle();
+        Assert.True(capacity > 0);
+        // the display read the filled tank at the start (its handler runs after the level manager's)
+        Assert.Equal(capacity, Fields(start, "GamePlayUIController").GetProperty("initialFuel").GetSingle());
+        Assert.Equal("100%", Fields(start, "GamePlayUIController").GetProperty("currentFuel_Txt").GetString());
+
+        var drove = run.Dump("drove.json");
+        var fuel1 = Fields(drove, "FuelSystemModule");
+        float burnt = capacity - fuel1.GetProperty("currentFuelCapacity").GetSingle();
+        Assert.InRange(burnt, 10 * burn * 0.999f, 10 * burn * 1.001f);
+        Assert.True(fuel1.GetProperty("totalDistance").GetSingle() > 20, "the truck drove more than 20 units");
+        var display = Fields(drove, "GamePlayUIController");
+        float percent = (capacity - burnt) / capacity * 100f;
+        Assert.Equal(percent.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + "%", display.GetProperty("currentFuel_Txt").GetString());
+        Assert.Equal(percent / 100f, display.GetProperty("fuelFill_Img").GetSingle(), 3);
+
+        var won = run.Dump("won.json");
+        Assert.True(Active(won, "LevelCompleteHandler").GetProperty("active").GetBoolean());
+        Assert.Equal(1, won.GetProperty("saved").GetProperty("currentLevelIndex").GetInt32());
+        Assert.Equal(1, won.GetProperty("saved").GetProperty("level_Tracking_AfterPassedAllLevels").GetInt32());
+        Assert.Equal(1, run.Saved().GetProperty("currentLevelIndex").GetInt32());
+        Assert.True(Fields(won, "LevelManager").GetProperty("totalReward").GetInt32() >= 0);
+    }
+
+    [Fact]
+    public void After_a_trip_to_the_garage_the_rebuilt_level_burns_fuel_as_before_with_no_handler_twice()
+    {
+        using var run = new HeadlessRun();
+        run.RunOk("""
+            at 9 click UINavigation.tutorial_Btn
+            at 9.5 click UINavigation.skip_Btn
+            at 10 click LevelFailedHandler.claimDefault_Btn
+            at 12 dump {root}/garage.json
+            at 12.2 click SceneTitlePanel.switchScene_Btn
+            at 13.5 click UINavigation.tutorial_Btn
+            at 13.8 dump {root}/again.json
+            at 14 hold W
+            at 19 release W
+            at 19.2 dump {root}/drove.json
+            """, "--seconds", "19.5");
+        Assert.Equal("GarageScene", run.Dump("garage.json").GetProperty("scene").GetString());
+        var again = run.Dump("again.json");
+        Assert.Equal("MainScene", again.GetProperty("scene").GetString());
+        float capacity = Fields(again, "FuelSystemModule").GetProperty("initialFuelCapacity").GetSingle();
+        float burn = Fields(again, "FuelSystemModule").GetProperty("fuelConsumptionPerSecond").GetSingle();
+        float left = Fields(run.Dump("drove.json"), "FuelSystemModule").GetProperty("currentFuelCapacity").GetSingle();
+        Assert.InRange(capacity - left, 5 * burn * 0.999f, 5 * burn * 1.001f);
+        Assert.Equal("Level: 1", Fields(again, "GamePlayUIController").GetProperty("currentLevel_Txt").GetString());
+    }
+}
