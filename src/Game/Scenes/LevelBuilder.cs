@@ -108,7 +108,12 @@ public static class LevelBuilder
     /// the three zone cameras and the event camera.</summary>
     private static void BuildCameraRig(VehicleSwitcher switcher)
     {
-        var main = Camera.Main!.GameObject;
+        var main = Camera.Main?.GameObject;
+        if (main is null)
+        {
+            main = new GameObject("Main Camera") { Tag = "MainCamera" };
+            main.AddComponent<Camera>();
+        }
         main.AddComponent<CameraDirector>().DefaultBlend = 1f;
         var rig = new GameObject("VirtualCameras");
         VirtualCamera Cam(string name, int priority, Vector3 offset, float damping, bool active)

@@ -15,33 +15,40 @@ public interface IValidatedAsset
 /// <summary>Loads the tuning data assets (JSON files in Assets/ beside the program), strictly: every field must be there.</summary>
 public static class DataAssets
 {
-    private static readonly Dictionary<string, object> cache = new();
+    private static readonly Dictionary<string, string> texts = new();
 
     public static string Folder { get; set; } = Path.Combine(AppContext.BaseDirectory, "Assets");
 
-    /// <summary>Loads (once per process) the asset at a path relative to the asset folder.</summary>
+    /// <summary>Loads the asset at a path relative to the asset folder: a fresh record each time (the file is read once).</summary>
     public static T Load<T>(string relativePath) where T : class
     {
-        lock (cache)
-        {
-            string key = typeof(T).FullName + "|" + relativePath;
-            if (cache.TryGetValue(key, out var cached)) return (T)cached;
-            var asset = Read<T>(relativePath);
-            cache[key] = asset;
-            return asset;
-        }
-    }
-
-    public static T Read<T>(string relativePath) where T : class
-    {
-        string path = Path.Combine(Folder, relativePath);
         string name = "Assets/" + relativePath.Replace('\\', '/');
         string text;
-        try { text = File.ReadAllText(path); }
+        lock (texts)
+        {
+            if (!texts.TryGetValue(relativePath, out text!)) texts[relativePath] = text = ReadText(relativePath, name);
+        }
+        return Parse<T>(text, name);
+    }
+
+    /// <summary>Reads the asset from its file now (no cache).</summary>
+    public static T Read<T>(string relativePath) where T : class
+    {
+        string name = "Assets/" + relativePath.Replace('\\', '/');
+        return Parse<T>(ReadText(relativePath, name), name);
+    }
+
+    private static string ReadText(string relativePath, string name)
+    {
+        try { return File.ReadAllText(Path.Combine(Folder, relativePath)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataAssetException($"data asset {name} cannot be read: {e.Message}");
         }
+    }
+
+    private static T Parse<T>(string text, string name) where T : class
+    {
         T asset;
         try { asset = PlainJson.Deserialize<T>(text, strict: true); }
         catch (JsonFormatException e) { throw new DataAssetException($"data asset {name}: {e.Message}"); }
@@ -50,5 +57,5 @@ public static class DataAssets
         return asset;
     }
 
-    internal static void ClearCache() { lock (cache) cache.Clear(); }
+    internal static void ClearCache() { lock (texts) texts.Clear(); }
 }

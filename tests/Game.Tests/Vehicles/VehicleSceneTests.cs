@@ -20,7 +20,7 @@ public class VehicleSceneTests
         {
             var vc = s.Switcher.Vehicles[i];
             var go = vc.GameObject;
-            Assert.Equal(i == 0, go.ActiveSelf);
+            Assert.True((i == 0) == go.ActiveSelf, $"vehicle {i} active={go.ActiveSelf} index={s.Switcher.ActiveIndex}");
             Assert.Equal("Vehicle", go.Tag);
             Assert.Equal(3, go.Layer);
             Assert.NotNull(go.GetComponent<BoxCollider>());
