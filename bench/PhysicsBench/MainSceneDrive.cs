@@ -39,7 +39,8 @@ public sealed class MainSceneDrive
         if (vehicleIndex != switcher.ActiveIndex)
             switcher.ChangeVehicle(vehicleIndex, new Vector3(0, 1, 0), Vector3.Zero);
         Vehicle = switcher.ActiveVehicle!;
-        EventManager.TriggerEvent(EventName.onLevelStart);
+        // the menu's start button: shows the in-level display (with the drive control) and starts the level
+        EngineObject.FindObjectsOfType<Engine.UI.Button>().First(b => b.Name == "Start_Btn").OnClick.Invoke();
         Physics = World.GetSystem<PhysicsWorld>()!;
         Physics.MultiThreaded = false;
 

@@ -98,7 +98,7 @@ public sealed class FullScreenAd
 }
 
 /// <summary>What a banner looks like now, for the window to draw along its edge.</summary>
-public sealed record BannerPresentation(
+public readonly record struct BannerPresentation(
     string Network,
     string AdUnitId,
     BannerPosition Position,
@@ -109,7 +109,8 @@ public sealed record BannerPresentation(
 
 internal interface IBannerSource
 {
-    IEnumerable<BannerPresentation> CurrentBanners();
+    /// <summary>Adds this network's banners to the list (no allocation: the screen asks every frame).</summary>
+    void AddCurrentBanners(List<BannerPresentation> into);
 }
 
 /// <summary>
@@ -136,7 +137,17 @@ public sealed class AdScreen
     public bool AutoClose { get; set; }
 
     /// <summary>Every banner that exists, shown or not.</summary>
-    public IReadOnlyList<BannerPresentation> Banners => [.. bannerSources.SelectMany(s => s.CurrentBanners())];
+    public IReadOnlyList<BannerPresentation> Banners
+    {
+        get
+        {
+            bannerList.Clear();
+            foreach (var s in bannerSources) s.AddCurrentBanners(bannerList);
+            return bannerList;
+        }
+    }
+
+    readonly List<BannerPresentation> bannerList = [];
 
     /// <summary>
     /// Closes the advertisement on screen (the window's close button, or a script closing it early).

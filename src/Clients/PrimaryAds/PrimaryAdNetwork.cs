@@ -326,15 +326,15 @@ sealed class PrimaryBanners : IPrimaryBanners, IBannerSource
     public float GetAdaptiveHeight(float widthDp = -1) =>
         ScreenMetrics.AdaptiveBannerHeightDp(widthDp < 0 ? screen.Metrics.WidthDp : widthDp);
 
-    public IEnumerable<BannerPresentation> CurrentBanners()
+    public void AddCurrentBanners(List<BannerPresentation> into)
     {
         var metrics = screen.Metrics;
         foreach (var banner in banners.Values)
         {
             float heightDp = banner.IsAdaptive ? GetAdaptiveHeight() : StandardHeightDp;
             float width = banner.IsAdaptive ? metrics.WidthPixels : StandardWidthDp * metrics.PixelsPerDp;
-            yield return new BannerPresentation(network.Settings.NetworkName, banner.AdUnitId, banner.Position,
-                banner.IsOnScreen, width, heightDp * metrics.PixelsPerDp, banner.Color);
+            into.Add(new BannerPresentation(network.Settings.NetworkName, banner.AdUnitId, banner.Position,
+                banner.IsOnScreen, width, heightDp * metrics.PixelsPerDp, banner.Color));
         }
     }
 }

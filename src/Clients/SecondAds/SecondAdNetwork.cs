@@ -109,13 +109,13 @@ public sealed class SecondAdNetwork : ISecondAdNetwork, IBannerSource
 
     internal void Forget(SecondBannerView view) => views.Remove(view);
 
-    public IEnumerable<BannerPresentation> CurrentBanners()
+    public void AddCurrentBanners(List<BannerPresentation> into)
     {
         foreach (var view in views)
         {
-            yield return new BannerPresentation(Settings.NetworkName, view.AdUnitId,
+            into.Add(new BannerPresentation(Settings.NetworkName, view.AdUnitId,
                 view.Position == SecondAdPosition.Bottom ? BannerPosition.BottomCenter : BannerPosition.TopCenter,
-                view.IsOnScreen, view.GetWidthInPixels(), view.KnownHeightPixels, AdColor.Black);
+                view.IsOnScreen, view.GetWidthInPixels(), view.KnownHeightPixels, AdColor.Black));
         }
     }
 }

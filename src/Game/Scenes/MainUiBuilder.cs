@@ -75,7 +75,7 @@ public static class MainUiBuilder
         UiBuilder.Text(speed.Transform, "SpeedUnit_Txt", "m/s", 18, new(0.5f, 0.5f), new(0, 28), new(100, 24));
 
         // fuel: percentage, bar and warnings
-        var fuel = UiBuilder.Panel(display.Transform, "Fuel", Dark, new(0f, 0f), new(210, 20), new(330, 70));
+        var fuel = UiBuilder.Panel(display.Transform, "Fuel", Dark, new(0f, 0f), new(20, 200), new(330, 70));
         fuel.GetComponent<Image>()!.RoundedCorners = true;
         UiBuilder.Text(fuel.Transform, "FuelLabel_Txt", "FUEL", 22, new(0f, 0.5f), new(14, 0), new(70, 30), TextAlignment.Left, UiBuilder.ButtonColor);
         UiBuilder.Panel(fuel.Transform, "FuelBack", new Color(0.2f, 0.22f, 0.24f), new(0f, 0.5f), new(90, 0), new(160, 26));

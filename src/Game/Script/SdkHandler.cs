@@ -68,11 +68,13 @@ public sealed class SdkHandler : Component
         float fullTime = SessionCount > 1 ? LaterLaunchSeconds : FirstLaunchSeconds;
         float remainingTime = fullTime;
         bool appOpenShown = false;
+        string shown = "";
         do
         {
             remainingTime -= Time.DeltaTime;
             float progress = MathUtil.Clamp01(1f - remainingTime / fullTime);
-            if (percentage_Txt.IsAlive()) percentage_Txt!.Text = (progress * 100f).ToString("F1", CultureInfo.InvariantCulture) + "%";
+            // the text is rebuilt only when its tenth of a per cent changes (nothing is allocated while waiting at 100 %)
+            if (percentage_Txt.IsAlive() && !IsShown(shown, progress)) percentage_Txt!.Text = shown = (progress * 100f).ToString("F1", CultureInfo.InvariantCulture) + "%";
             if (loadingProgressImg.IsAlive()) loadingProgressImg!.FillAmount = progress;
             if (!appOpenShown && SessionCount > 1) appOpenShown = AdsUtility.ShowAppOpenAds();
             yield return null;
@@ -83,6 +85,14 @@ public sealed class SdkHandler : Component
         yield return new WaitForSeconds(CompletionSeconds);
         if (loadingCanvas.IsAlive()) loadingCanvas!.GameObject.SetActive(false);
         AdsUtility.SetBannerVisibility(true);
+    }
+
+    private static bool IsShown(string shown, float progress)
+    {
+        if (shown.Length == 0) return false;
+        Span<char> buf = stackalloc char[16];
+        return (progress * 100f).TryFormat(buf, out int n, "F1", CultureInfo.InvariantCulture)
+            && n + 1 == shown.Length && shown.AsSpan(0, n).SequenceEqual(buf[..n]);
     }
 
     internal static void ResetForNewRun()

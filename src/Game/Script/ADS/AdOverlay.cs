@@ -100,8 +100,10 @@ public sealed class AdOverlay : Component
         float scale = canvas?.ScaleFactor is > 0 and var k ? k : 1f;
         float offset = 0;
         int used = 0;
-        foreach (var b in screen!.Banners)
+        var list = screen!.Banners;
+        for (int n = 0; n < list.Count; n++)
         {
+            var b = list[n];
             if (!b.IsVisible || b.HeightPixels <= 0) continue;
             if (used == bannerViews.Count) bannerViews.Add(MakeBannerView(used));
             var (go, image, label) = bannerViews[used++];
@@ -112,7 +114,7 @@ public sealed class AdOverlay : Component
             rect.At(new Vector2(0.5f, bottom ? 1f : 0f), new Vector2(0, bottom ? -offset : offset), new Vector2(w, h));
             offset += h;
             image.Color = b.BackgroundColor.A > 0 ? new Color(b.BackgroundColor.R, b.BackgroundColor.G, b.BackgroundColor.B, b.BackgroundColor.A) : BannerFallback;
-            label.Text = $"Ad - {b.Network} banner";
+            if (!label.Text.Contains(b.Network, StringComparison.Ordinal)) label.Text = $"Ad - {b.Network} banner";
             label.FontSize = MathF.Max(12, MathF.Min(28, h * 0.45f));
         }
         for (int i = used; i < bannerViews.Count; i++)
