@@ -126,29 +126,26 @@ public sealed class FuelSystemModule : UpgradeModuleBase
         currentFuelCapacity = s >= initialFuelCapacity ? initialFuelCapacity : s;
     }
 
-    public void CalculateLevelCompleteReward()
-    {
-        canCountDistance = false;
-        if (!levelManager.IsAlive()) levelManager = LevelManager.instance;
-        if (levelManager is null) return;
-        float tenths = totalDistance / 10f;
-        float r = GameRandom.Range(2.3f, 2.7f);
-        levelManager.totalReward = (int)(tenths * r);
-        int b = GameRandom.Range(50, 75);
-        levelManager.totalBonus = (int)(2f * tenths + b);
-    }
+    public void CalculateLevelCompleteReward() => WriteReward(50, 75);
 
     public void CalculateLevelFailedReward()
     {
+        if (WriteReward(15, 25)) levelManager!.totalDistanceTraveled = (int)totalDistance / 10;
+    }
+
+    /// <summary>Stops the distance count and writes the reward (distance / 10 times 2.3..2.7) and the bonus
+    /// (twice distance / 10 plus a draw in [bonusMin, bonusEnd)) into the level manager.</summary>
+    private bool WriteReward(int bonusMin, int bonusEnd)
+    {
         canCountDistance = false;
         if (!levelManager.IsAlive()) levelManager = LevelManager.instance;
-        if (levelManager is null) return;
+        if (levelManager is null) return false;
         float tenths = totalDistance / 10f;
         float r = GameRandom.Range(2.3f, 2.7f);
         levelManager.totalReward = (int)(tenths * r);
-        int b = GameRandom.Range(15, 25);
+        int b = GameRandom.Range(bonusMin, bonusEnd);
         levelManager.totalBonus = (int)(2f * tenths + b);
-        levelManager.totalDistanceTraveled = (int)totalDistance / 10;
+        return true;
     }
 
     public void FireEventFuelDepleted() => EventManager.TriggerEvent(EventName.onLevelFailed);
