@@ -88,10 +88,29 @@ public static class MainUiBuilder
         nav.skip_Btn = UiBuilder.Button(display.Transform, "Skip_Btn", "GIVE UP", new(1f, 0f), new(-20, 20), new(170, 56), Red);
         ui.skip_Btn = nav.skip_Btn;
         new GameObject("BoosterButtons", display.Transform).AddComponent<UIRect>().At(new(1f, 0.5f), new(-20, -60), new(120, 260));
-        new GameObject("AwdButton", display.Transform).AddComponent<UIRect>().At(new(0f, 0.5f), new(20, -60), new(120, 120));
+        BuildAwdButton(display.Transform);
 
         DriveControlsBuilder.Build(display.Transform);
         return display;
+    }
+
+    /// <summary>The all-wheel-drive switch: one button with an on and an off face.</summary>
+    private static void BuildAwdButton(Transform display)
+    {
+        var button = UiBuilder.Button(display, "DifferentialToggle_Btn", "", new(0f, 0.5f), new(20, -40), new(130, 90), Dark);
+        var toggle = button.GameObject.AddComponent<DifferentialToggleController>();
+        toggle.differentialToggle_Btn = button;
+        GameObject Face(string name, string text, Color color, bool on)
+        {
+            var face = UiBuilder.Panel(button.Transform, name, color);
+            face.GetComponent<Image>()!.RaycastTarget = false;
+            face.GetComponent<Image>()!.RoundedCorners = true;
+            UiBuilder.Text(face.Transform, "Text", text, 26, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+            face.SetActive(on);
+            return face;
+        }
+        toggle.active = Face("AwdOn", "AWD ON", Green, on: false);
+        toggle.inactive = Face("AwdOff", "AWD OFF", new Color(0.35f, 0.38f, 0.4f), on: true);
     }
 
     private static GameObject BuildResultPanel(Transform canvas, bool win)

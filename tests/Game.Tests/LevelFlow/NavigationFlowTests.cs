@@ -66,4 +66,21 @@ public class NavigationFlowTests
         var interstitials = File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl")).Count(l => l.Contains("endLvLoadScene"));
         Assert.Equal(1, interstitials);
     }
+
+    [Fact]
+    public void The_all_wheel_drive_button_of_the_display_switches_on_and_off_and_is_logged()
+    {
+        using var run = new HeadlessRun();
+        run.RunOk("""
+            at 9 click UINavigation.tutorial_Btn
+            at 9.5 click DifferentialToggleController.differentialToggle_Btn
+            at 9.8 dump {root}/on.json
+            at 10 click DifferentialToggleController.differentialToggle_Btn
+            at 10.3 dump {root}/off.json
+            """, "--seconds", "10.5");
+        bool On(string f) => Component(run.Dump(f), "DifferentialToggleController").GetProperty("fields").GetProperty("isActiveState").GetBoolean();
+        Assert.True(On("on.json"));
+        Assert.False(On("off.json"));
+        Assert.Equal(2, AnalyticsNames(run).Count(n => n == "awd_Btn"));
+    }
 }
