@@ -78,8 +78,8 @@ public static class EnvironmentBuilder
         p.ShapeRadius = 22;
         p.StartSpeed = new MinMax(20, 24);
         p.StartLifetime = new MinMax(0.7f, 0.9f);
-        p.StartSize = new MinMax(0.05f, 0.08f);
-        p.StartColor = new Color(0.72f, 0.78f, 0.88f, 0.75f);
+        p.StartSize = new MinMax(0.22f, 0.3f);
+        p.StartColor = new Color(0.8f, 0.85f, 0.95f, 0.5f);
         p.EmissionRate = 1400;
         p.MaxParticles = 1400;
         return p;
