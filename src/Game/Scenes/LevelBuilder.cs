@@ -14,11 +14,23 @@ public static class LevelBuilder
     /// An objective at distance <see cref="Home"/> lies on the start area, beside the start.</summary>
     internal sealed record LevelSpec(
         TimeOfDay Time, WeatherType Weather, bool Fog,
-        (float Distance, TaskType[] Tasks)[] Objectives,
+        Area[] Objectives,
         (float Distance, CameraEventType Type)[] CameraZones,
-        float ObstacleAt = -1, TaskType[]? StartTasks = null);
+        float ObstacleAt = -1, TaskType[]? StartTasks = null,
+        AddOnType StartAddOn = AddOnType.NoChange_Default, CargoBuilder.GoodsKind StartGoods = CargoBuilder.GoodsKind.Crate, int StartQuantity = 1,
+        (float Distance, float Side, CargoBuilder.GoodsKind Kind)[]? LooseGoods = null);
+
+    /// <summary>An objective area: its tasks and, for the add-on and goods tasks, what they attach, load or drop.
+    /// A drop point lies <see cref="DropSide"/> units beside the area.</summary>
+    internal sealed record Area(
+        float Distance, TaskType[] Tasks,
+        AddOnType AddOn = AddOnType.NoChange_Default, CargoBuilder.GoodsKind Goods = CargoBuilder.GoodsKind.Crate, int Quantity = 1)
+    {
+        public static implicit operator Area((float Distance, TaskType[] Tasks) a) => new(a.Distance, a.Tasks);
+    }
 
     internal const float Home = -1f;
+    internal const float DropSide = 7f;
 
     internal static readonly LevelSpec[] Levels =
     [
@@ -26,18 +38,35 @@ public static class LevelBuilder
             [(90, [TaskType.DoNothing]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
             [(130, CameraEventType.rightSide)]),
         new(TimeOfDay.Afternoon, WeatherType.HeavyWind, false,
-            [(70, [TaskType.RemoveObstacle]), (172, [TaskType.CameraZoom])],
-            [(120, CameraEventType.reverseSide)], ObstacleAt: 82),
+            [(70, [TaskType.RemoveObstacle]), (130, [TaskType.DropGoods]), (172, [TaskType.CameraZoom])],
+            [(120, CameraEventType.reverseSide)], ObstacleAt: 82,
+            StartTasks: [TaskType.ChangeAddOn, TaskType.LoadGoods], StartAddOn: AddOnType.SideboardBed,
+            StartGoods: CargoBuilder.GoodsKind.Log, StartQuantity: 3,
+            LooseGoods: [(40, 0, CargoBuilder.GoodsKind.Crate), (105, -1.5f, CargoBuilder.GoodsKind.Barrel)]),
         new(TimeOfDay.Night, WeatherType.Rain, false,
-            [(60, [TaskType.DoNothing]), (120, [TaskType.DoNothing]), (172, [TaskType.CameraZoom])],
+            [new(60, [TaskType.ChangeAddOn], AddOn: AddOnType.FlatBed),
+             new(120, [TaskType.LoadGoods], Goods: CargoBuilder.GoodsKind.Barrel, Quantity: 2),
+             (172, [TaskType.DropGoods, TaskType.CameraZoom])],
             [(150, CameraEventType.focusCamera)]),
         new(TimeOfDay.Morning, WeatherType.Rain, true,
-            [(100, [TaskType.DoNothing]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
-            [(140, CameraEventType.rightSide)]),
-        new(TimeOfDay.Afternoon, WeatherType.Normal, false,
-            [(60, [TaskType.DoNothing]), (115, [TaskType.DoNothing]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
-            [(90, CameraEventType.focusCamera)]),
+            [(100, [TaskType.DropGoods]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
+            [(140, CameraEventType.rightSide)],
+            StartTasks: [TaskType.ChangeAddOn, TaskType.LoadGoods], StartAddOn: AddOnType.FlatBed,
+            StartGoods: CargoBuilder.GoodsKind.Crate, StartQuantity: 3,
+            LooseGoods: [(50, 1.5f, CargoBuilder.GoodsKind.Barrel), (135, -1f, CargoBuilder.GoodsKind.Crate)]),
+        new(TimeOfDay.Afternoon, WeatherType.Normal, true,
+            [new(60, [TaskType.ChangeAddOn, TaskType.LoadGoods], AddOn: AddOnType.LP_4_Log_LoaderCrane, Goods: CargoBuilder.GoodsKind.Log, Quantity: 2),
+             (115, [TaskType.DropGoods]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
+            [(90, CameraEventType.focusCamera)],
+            LooseGoods: [(85, 0, CargoBuilder.GoodsKind.Crate), (150, 1f, CargoBuilder.GoodsKind.Crate)]),
     ];
+
+    internal static Prefab GoodsTemplate(CargoBuilder.GoodsKind kind) => kind switch
+    {
+        CargoBuilder.GoodsKind.Log => CargoBuilder.Log,
+        CargoBuilder.GoodsKind.Barrel => CargoBuilder.Barrel,
+        _ => CargoBuilder.Crate,
+    };
 
     /// <summary>A point of level <paramref name="level"/>'s route, <paramref name="distance"/> units from the start, on the ground
     /// (or, for <see cref="Home"/>, the spot on the start area beside the start).</summary>
@@ -55,7 +84,6 @@ public static class LevelBuilder
     public static LevelManager Build(VehicleSwitcher switcher)
     {
         new GameObject("ActionHandler").AddComponent<ActionHandler>();
-        new GameObject("WeatherController").AddComponent<WeatherController>();
         BuildCameraRig(switcher);
 
         var levelsRoot = new GameObject("Levels");
@@ -73,6 +101,9 @@ public static class LevelBuilder
             action.weatherType = spec.Weather;
             action.useFog = spec.Fog;
             action.typeOfTask = spec.StartTasks ?? [];
+            action.newAddOnType = spec.StartAddOn;
+            action.goodsPrefab = GoodsTemplate(spec.StartGoods);
+            action.goodsQuantity = spec.StartQuantity;
 
             var waypoints = new GameObject("WayPoints", root.Transform);
             var particles = new GameObject("Particles", root.Transform);
@@ -82,9 +113,16 @@ public static class LevelBuilder
             var objectives = new List<TargetObjective>();
             for (int k = 0; k < spec.Objectives.Length; k++)
             {
-                var (distance, tasks) = spec.Objectives[k];
-                objectives.Add(BuildObjective(waypoints.Transform, k, RoutePoint(i, distance), tasks, obstacle, ringMaterial, activeRing));
+                var area = spec.Objectives[k];
+                var objective = BuildObjective(waypoints.Transform, k, RoutePoint(i, area.Distance), area.Tasks, obstacle, ringMaterial, activeRing);
+                objective.newAddOnType = area.AddOn;
+                objective.goodsPrefab = GoodsTemplate(area.Goods);
+                objective.goodsQuantity = area.Quantity;
+                if (area.Tasks.Contains(TaskType.DropGoods)) objective.targerDropArea = BuildDropPoint(waypoints.Transform, i, area.Distance);
+                objectives.Add(objective);
             }
+            foreach (var (distance, side, kind) in spec.LooseGoods ?? [])
+                CargoBuilder.LooseGoods(waypoints.Transform, kind, SidePoint(i, distance, side), TerrainBuilder.RouteHeading(i, Math.Max(0, distance)));
             waypoints.AddComponent<LevelModuleController>().levelTargetObjectives = objectives.ToArray();
             foreach (var (distance, type) in spec.CameraZones) BuildCameraZone(waypoints.Transform, RoutePoint(i, distance), type);
             BuildPath(waypoints.Transform, i, spec.Objectives.Max(o => o.Distance));
@@ -176,6 +214,37 @@ public static class LevelBuilder
         r.Mesh = MeshFactory.Cube;
         r.Material = new Material(new Color(1f, 0.85f, 0.25f, 0.55f), "Unlit") { Transparent = true };
         return objective;
+    }
+
+    /// <summary>A ground point of a route, <paramref name="side"/> units to the right of its centre line.</summary>
+    internal static Vector3 SidePoint(int level, float distance, float side)
+    {
+        var centre = RoutePoint(level, distance);
+        float heading = TerrainBuilder.RouteHeading(level, Math.Max(0, distance)) * MathUtil.Deg2Rad;
+        var right = new Vector3(MathF.Cos(heading), 0, -MathF.Sin(heading));
+        var p = centre + right * side;
+        return new Vector3(p.X, TerrainBuilder.HeightAt(p.X, p.Z), p.Z);
+    }
+
+    /// <summary>The pallet beside an objective area where dropped goods are put.</summary>
+    private static Transform BuildDropPoint(Transform parent, int level, float distance)
+    {
+        var at = SidePoint(level, distance, DropSide);
+        var drop = new GameObject("DropPoint", parent);
+        drop.Transform.Position = at + new Vector3(0, 0.15f, 0);
+        drop.Transform.Rotation = MathUtil.FromEuler(0, TerrainBuilder.RouteHeading(level, Math.Max(0, distance)), 0);
+        var pallet = new GameObject("Pallet", drop.Transform);
+        pallet.Transform.LocalScale = new Vector3(2.6f, 0.3f, 2.6f);
+        pallet.AddComponent<BoxCollider>();
+        var r = pallet.AddComponent<MeshRenderer>();
+        r.Mesh = MeshFactory.Cube;
+        r.Material = new Material(new Color(0.62f, 0.45f, 0.24f));
+        var post = new GameObject("Marker", new Vector3(1.2f, 1.5f, 1.2f), drop.Transform);
+        post.Transform.LocalScale = new Vector3(0.15f, 3f, 0.15f);
+        var pr = post.AddComponent<MeshRenderer>();
+        pr.Mesh = MeshFactory.Cube;
+        pr.Material = new Material(new Color(0.2f, 0.75f, 1f), "Unlit");
+        return drop.Transform;
     }
 
     private static GameObject BuildObstacle(Transform parent, int level, float distance)

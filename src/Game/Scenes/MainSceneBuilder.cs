@@ -26,6 +26,7 @@ public static class MainSceneBuilder
         var switcher = VehicleBuilder.BuildPlayerVehicles();
         new GameObject("VehicleDriver").AddComponent<Engine.Vehicles.VehicleDriver>();
         LevelBuilder.Build(switcher);
+        EnvironmentBuilder.Build(switcher);
 
         MainUiBuilder.Build();
         StartupScreenBuilder.Build();

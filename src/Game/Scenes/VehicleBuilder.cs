@@ -165,8 +165,40 @@ public static class VehicleBuilder
         float deckTop = BuildBody(body.Transform, d);
         // where add-ons and goods go: on top of the load area behind the cab
         new GameObject("AddOnRoot", new Vector3(0, deckTop, -0.25f * halfL), root.Transform);
-        new GameObject("GoodsLoadPoint", new Vector3(0, deckTop + 0.6f, -0.3f * halfL), root.Transform);
+        // goods go onto the middle of the load area
+        float deckZ = d.Style switch
+        {
+            BodyStyle.Pickup => -halfL + 1.15f,
+            BodyStyle.Scout => -0.35f,
+            BodyStyle.Flatbed => -halfL + 1.5f,
+            BodyStyle.Tipper => -halfL + 2.3f,
+            BodyStyle.BoxVan => -halfL + 1.75f,
+            _ => -halfL + 2.4f,
+        };
+        var loadPoint = new GameObject("GoodsLoadPoint", new Vector3(0, deckTop + 0.9f, deckZ), root.Transform);
+        BuildCargo(root, d, loadPoint, new Vector3(0, deckTop + 1.6f, deckZ));
         return vc;
+    }
+
+    /// <summary>The add-on and goods controller with the vehicle's add-on table and standard add-on, and the stacking point.</summary>
+    private static void BuildCargo(GameObject root, Design d, GameObject loadPoint, Vector3 stackAt)
+    {
+        var table = CargoBuilder.LoadAddOnTable($"AddOns/{Path.GetFileName(d.AssetFile)}");
+        var cargo = root.AddComponent<CarAddOnAndLoadGoodsController>();
+        cargo.possibleAddOnInfo = table;
+        cargo.goodsLoadTransform = loadPoint.Transform;
+        // the standard add-on: the table's rows of the default type, in place at once
+        foreach (var row in table.addOnAllInfos)
+        {
+            if (row.addOnType != AddOnType.NoChange_Default) continue;
+            var standard = row.template!.Instantiate(root.Transform);
+            standard.Transform.LocalPosition = row.attachPos;
+            standard.Transform.LocalEulerAngles = row.rotation;
+            standard.Transform.LocalScale = row.scale;
+            cargo.defaultAddOnObject = standard;
+        }
+        var stacking = root.AddComponent<StackingObjectController>();
+        stacking.carStackPos = new GameObject("StackPoint", stackAt, root.Transform).Transform;
     }
 
     private static void AddBox(GameObject root, Vector3 size, Vector3 center)
