@@ -140,16 +140,33 @@ public class AdvertisementTests
         Assert.NotNull(w.Hub.Screen.Current);
     }
 
-    [Fact]
-    public void A_failed_display_still_runs_the_closed_action()
+    public static TheoryData<string, bool> ClosedActionPaths => new()
     {
-        using var w = Started(s => s["primaryAds"]!["failures"]!["displayFails"] = true);
-        w.RunTo(10.1);
+        { "removed", true },
+        { "interval not passed", true },
+        { "none loaded", true },
+        { "shown then hidden", false },
+        { "display failed", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClosedActionPaths))]
+    public void Every_interstitial_request_runs_its_closed_action_exactly_once(string path, bool atOnce)
+    {
+        using var w = Started(s =>
+        {
+            if (path == "none loaded") s["primaryAds"]!["fillRate"] = 0;
+            if (path == "display failed") s["primaryAds"]!["failures"]!["displayFails"] = true;
+        });
+        if (path == "removed") Max.SetRemovedAds(true);
+        if (path != "interval not passed") w.RunTo(10.1);
         int closed = 0;
-        AdsUtility.ShowInterstitialAds("a", () => closed++);
-        Assert.Equal(0, closed);
-        w.Frames(2);
+        AdsUtility.ShowInterstitialAds("endLevel_LoadScene", () => closed++);
+        Assert.Equal(atOnce ? 1 : 0, closed);
+        Assert.Equal(path == "shown then hidden", w.Hub.Screen.Current is { Format: AdFormat.Interstitial });
+        w.RunTo(w.Real + 15);
         Assert.Equal(1, closed);
+        Assert.Equal("endLevel_LoadScene", AdsPosition.positionInterstitial);
     }
 
     [Fact]
@@ -275,6 +292,72 @@ public class AdvertisementTests
         w.World.SetPaused(true);
         w.World.SetPaused(false);
         Assert.Equal(AdFormat.AppOpen, w.Hub.Screen.Current?.Format);
+    }
+
+    [Fact]
+    public void A_paid_interstitial_or_rewarded_advertisement_blocks_app_open_until_5_s_of_game_time_after_its_close()
+    {
+        using var w = Started();
+        int Block() => ServiceWorld.Field<int>(Max, "blockAppOpenAd");
+        w.RunTo(10.1);
+        var shows = new (string what, Action show)[]
+        {
+            ("interstitial", () => AdsUtility.ShowInterstitialAds("a", null)),
+            ("rewarded", () => AdsUtility.ShowRewardedAds("b", null)),
+        };
+        foreach (var (what, show) in shows)
+        {
+            Assert.True(AdsUtility.IsAppOpenAdsReady(), what);
+            show();
+            w.RunUntil(() => w.Hub.Screen.Current is null, 10, what + " closes");
+            Assert.Equal(1, Block());
+            Assert.False(AdsUtility.ShowAppOpenAds(), what);
+            w.World.SetPaused(true);
+            w.World.SetPaused(false);
+            Assert.Null(w.Hub.Screen.Current);
+            // the wait counts game time: at half speed it takes 10 s of real time
+            Time.TimeScale = 0.5f;
+            try
+            {
+                w.RunScaled(4.9);
+                Assert.Equal(1, Block());
+                w.RunScaled(0.2);
+                Assert.Equal(0, Block());
+            }
+            finally { Time.TimeScale = 1f; }
+        }
+
+        // an unlock without a lock leaves the counter below 0, which blocks too, until a lock brings it back
+        Assert.True(AdsUtility.IsAppOpenAdsReady());
+        AdsUtility.LockAppOpenAds();
+        Assert.False(AdsUtility.IsAppOpenAdsReady());
+        AdsUtility.UnlockAppOpenAds();
+        AdsUtility.UnlockAppOpenAds();
+        w.RunScaled(5.1);
+        Assert.Equal(-1, Block());
+        Assert.False(AdsUtility.ShowAppOpenAds());
+        AdsUtility.LockAppOpenAds();
+        Assert.True(AdsUtility.ShowAppOpenAds());
+    }
+
+    [Fact]
+    public void An_app_open_advertisement_loaded_2_hours_ago_is_refused_and_stays_held_without_a_reload()
+    {
+        using var w = Started();
+        Assert.True(AdsUtility.IsAppOpenAdsReady());
+        var now = ServiceClients.UtcNow;
+        ServiceWorld.SetField(Max, "appOpenAdLoadTime", now - TimeSpan.FromHours(2) + TimeSpan.FromSeconds(1));
+        Assert.True(AdsUtility.IsAppOpenAdsReady());
+        var stale = now - TimeSpan.FromHours(2);
+        ServiceWorld.SetField(Max, "appOpenAdLoadTime", stale);
+        Assert.False(AdsUtility.ShowAppOpenAds());
+        w.World.SetPaused(true);
+        w.World.SetPaused(false);
+        Assert.Null(w.Hub.Screen.Current);
+        w.RunTo(w.Real + 10);
+        Assert.True(w.Hub.PrimaryAds.AppOpenAds.IsReady(MAXAdsManager.ad_id_appopen));
+        Assert.Equal(stale, ServiceWorld.Field<DateTime>(Max, "appOpenAdLoadTime"));
+        Assert.False(AdsUtility.ShowAppOpenAds());
     }
 
     [Fact]

@@ -91,6 +91,25 @@ internal sealed class ServiceWorld : IDisposable
     public static T Field<T>(object owner, string name) =>
         (T)owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.GetValue(owner)!;
 
+    public static void SetField(object owner, string name, object? value) =>
+        owner.GetType().GetField(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public)!.SetValue(owner, value);
+
+    /// <summary>Calls a method without arguments that nothing in the game calls (formats the game never starts).</summary>
+    public static void Call(object owner, string name) =>
+        owner.GetType().GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)!.Invoke(owner, null);
+
+    /// <summary>Runs until <paramref name="seconds"/> more of game time have passed.</summary>
+    public void RunScaled(double seconds)
+    {
+        double end = Scaled + seconds;
+        double guard = Real + seconds + 60;
+        while (Scaled < end - 1e-9)
+        {
+            if (Real > guard) throw new Xunit.Sdk.XunitException("game time does not advance");
+            runner.Step();
+        }
+    }
+
     public SdkHandler Sdk => EngineObject.FindFirstObjectOfType<SdkHandler>()!;
     public bool LoadingScreenUp => Sdk.loadingCanvas!.GameObject.ActiveSelf;
     public SaveGameClass Saved => SaveAndLoad.instance!.saveGameClass;

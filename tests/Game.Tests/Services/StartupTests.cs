@@ -27,7 +27,7 @@ public class StartupTests
     {
         using var w = new ServiceWorld();
         w.Launch();
-        Assert.Equal(1, w.Saved.sessionCount);
+        Assert.Equal(1, JsonSave(w).GetProperty("sessionCount").GetInt32());
         var (completed, hidden, _, labels) = RunLoadingScreen(w);
         Assert.Equal(6, completed, 1);
         Assert.Equal(completed + 2, hidden, 1);
@@ -56,13 +56,16 @@ public class StartupTests
         Assert.Equal(2, w.Saved.sessionCount);
         bool adDuringLoading = false;
         double scaledAtAdStart = -1, scaledAtAdEnd = -1;
+        string? labelAt3 = null;
         w.RunUntil(() =>
         {
+            if (labelAt3 is null && w.Scaled >= 3 - 1e-6) labelAt3 = w.Sdk.percentage_Txt!.Text;
             if (w.Hub.Screen.Current is { Format: AdFormat.AppOpen } && !adDuringLoading) { adDuringLoading = true; scaledAtAdStart = w.Scaled; }
             if (adDuringLoading && scaledAtAdEnd < 0 && w.Hub.Screen.Current is null) scaledAtAdEnd = w.Scaled;
             return !w.Sdk.loadingCanvas!.canPlay;
         }, 60, "the second loading screen completes");
         Assert.True(adDuringLoading);
+        Assert.Equal("37.5%", labelAt3);
         Assert.Equal(scaledAtAdStart, scaledAtAdEnd, 2);
         Assert.Equal(8, w.Scaled, 1);
         Assert.True(w.Real > 8 + 4, "the advertisement's seconds come on top in real time");
