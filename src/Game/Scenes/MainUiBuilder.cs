@@ -59,11 +59,11 @@ public static class MainUiBuilder
         display.SetActive(false);
         var ui = display.AddComponent<GamePlayUIController>();
 
-        var top = UiBuilder.Panel(display.Transform, "TopBar", Dark, new(0.5f, 0f), new(0, 12), new(760, 92));
+        var top = UiBuilder.Panel(display.Transform, "TopBar", Dark, new(0.5f, 0f), new(0, 12), new(860, 92));
         top.GetComponent<Image>()!.RoundedCorners = true;
         ui.currentLevel_Txt = UiBuilder.Text(top.Transform, "CurrentLevel_Txt", "Level: 1", 30, new(0f, 0f), new(20, 8), new(240, 40), TextAlignment.Left);
         ui.timePassed_Txt = UiBuilder.Text(top.Transform, "TimePassed_Txt", "00:00", 30, new(1f, 0f), new(-20, 8), new(160, 40), TextAlignment.Right);
-        ui.levelObjective_Txt = UiBuilder.Text(top.Transform, "LevelObjective_Txt", "", 22, new(0.5f, 1f), new(0, -8), new(720, 36));
+        ui.levelObjective_Txt = UiBuilder.Text(top.Transform, "LevelObjective_Txt", "", 17, new(0.5f, 1f), new(0, -8), new(840, 36));
 
         // speed: number and dial
         var speed = UiBuilder.Panel(display.Transform, "Speedometer", Dark, new(0f, 0f), new(20, 20), new(170, 170));
