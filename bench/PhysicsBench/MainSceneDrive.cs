@@ -42,7 +42,8 @@ public sealed class MainSceneDrive
         // the menu's start button: shows the in-level display (with the drive control) and starts the level
         EngineObject.FindObjectsOfType<Engine.UI.Button>().First(b => b.Name == "Start_Btn").OnClick.Invoke();
         Physics = World.GetSystem<PhysicsWorld>()!;
-        Physics.MultiThreaded = false;
+        // KR_MT=1 measures Jitter2's multithreaded mode (slower here with one vehicle: the game keeps single-threaded)
+        Physics.MultiThreaded = Environment.GetEnvironmentVariable("KR_MT") == "1";
 
         var random = new Random(7);
         for (int i = 0; i < looseBodies; i++)
