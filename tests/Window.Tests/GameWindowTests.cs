@@ -29,7 +29,7 @@ public sealed class GameWindowTests
             at 9 screenshot {dir}/main.png
             at 9.5 click UINavigation.goToGarage_Btn[0]
             at 11 screenshot {dir}/garage.png
-            at 11.5 click SceneTitlePanel.switchScene_Btn
+            at 11.5 click NavigationGarageController.back_Btn[0]
             at 13 screenshot {dir}/back.png
             at 13.5 quit
             """);
