@@ -69,7 +69,8 @@ public static class GarageSceneBuilder
         nav.selectPanel = selectPanel;
         nav.upgradePanel = upgradePanel;
         nav.panels = [selectPanel, upgradePanel];
-        var drive = UiBuilder.Button(canvas, "Drive_Btn", "DRIVE", new(1f, 1f), new(-24, -24), new(210, 74), Green);
+        // above the banners at the bottom edge
+        var drive = UiBuilder.Button(canvas, "Drive_Btn", "DRIVE", new(0f, 1f), new(24, -122), new(220, 70), Green);
         nav.back_Btn = [nav.back_Btn[0], drive];
         BuildTutorialOverlay(canvas, upgrades);
         nav.loadScene_FB = BuildFade(canvas);
@@ -106,7 +107,11 @@ public static class GarageSceneBuilder
         var view = new GameObject("GarageView_Cam").AddComponent<VirtualCamera>();
         view.Priority = 10;
         view.Lens.FieldOfView = 50;
-        Aim(view.Transform, new Vector3(-8.2f, 4.4f, 8.6f), new Vector3(2.6f, 1.1f, -0.4f));
+        // the truck stands left of the screens on the right: the view aims past it
+        var centre = new Vector3(0, DeckTop + VehicleBuilder.RideHeight, 0);
+        var at = centre + Vector3.Normalize(new Vector3(-0.58f, 0.34f, 0.74f)) * 14.5f;
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, centre - at));
+        Aim(view.Transform, at, centre + right * 4.6f + new Vector3(0, -0.6f, 0));
         camGo.Transform.SetPositionAndRotation(view.Transform.Position, view.Transform.Rotation);
 
         var sun = new GameObject("Sun");
@@ -141,8 +146,6 @@ public static class GarageSceneBuilder
         Cylinder(room, "TurntableRim", 5.6f, 0.12f, new Vector3(0, 0.06f, 0), new Material(new Color(0.95f, 0.62f, 0.13f), "Unlit"));
         Cylinder(room, "Spotlight", 4.6f, 0.02f, new Vector3(0, DeckTop + 0.01f, 0), new Material(new Color(1f, 0.95f, 0.8f, 0.18f), "Unlit") { Transparent = true });
         Box(room, "Lamp", new Vector3(6, 0.25f, 2.4f), new Vector3(0, 11.8f, 0), new Material(new Color(1f, 0.97f, 0.88f), "Unlit"));
-        Box(room, "LampGlow", new Vector3(5.4f, 11.4f, 5.4f), new Vector3(0, 6f, 0), new Material(new Color(1f, 0.96f, 0.82f, 0.06f), "Unlit") { Transparent = true })
-            .GetComponent<MeshRenderer>()!.CastShadows = false;
 
         // workshop clutter along the walls
         var red = new Material(new Color(0.75f, 0.15f, 0.12f));
@@ -270,8 +273,8 @@ public static class GarageSceneBuilder
     /// <summary>The vehicle choice: three type tabs, one panel per type with its scrolling list of vehicle buttons.</summary>
     private static GameObject BuildSelectPanel(Transform canvas, GarageSelectionController selection)
     {
-        var panel = new GameObject("SelectPanel", canvas);
-        panel.AddComponent<UIRect>().Stretch();
+        var panel = UiBuilder.Panel(canvas, "SelectPanel", Dark, new(1f, 0f), new(-24, 92), new(540, 420));
+        panel.GetComponent<Image>()!.RoundedCorners = true;
         int n = VehicleBuilder.VehicleCount, types = Types.Length;
         var buttons = new Button[n];
         var ticks = new GameObject[n];
@@ -281,39 +284,40 @@ public static class GarageSceneBuilder
         var overlays = new GameObject[types];
         var growing = new GameObject[types];
 
-        UiBuilder.Text(panel.Transform, "ChooseHint_Txt", "CHOOSE YOUR TRUCK", 30, new(0f, 1f), new(40, -300), new(420, 40), TextAlignment.Left);
+        UiBuilder.Text(panel.Transform, "Title_Txt", "CHOOSE YOUR TRUCK", 32, new(0.5f, 0f), new(0, 12), new(500, 44));
         for (int t = 0; t < types; t++)
         {
-            var tab = UiBuilder.Button(panel.Transform, $"CarType_{Types[t].Caption}_Btn", Types[t].Caption, new(0f, 1f), new(40 + t * 190, -246), new(176, 50), Blue);
+            var tab = UiBuilder.Button(panel.Transform, $"CarType_{Types[t].Caption}_Btn", Types[t].Caption, new(0f, 0f), new(18 + t * 172, 64), new(160, 48), Blue);
             tabs[t] = tab;
             var overlay = UiBuilder.Panel(tab.Transform, "Unselect", new Color(0, 0, 0, 0.18f));
             overlay.GetComponent<Image>()!.RaycastTarget = false;
             overlay.GetComponent<Image>()!.RoundedCorners = true;
             overlays[t] = overlay;
 
-            var typePanel = UiBuilder.Panel(panel.Transform, $"CarTypePannel_{t}", Dark, new(0f, 1f), new(24, -24), new(820, 200));
+            var typePanel = UiBuilder.Panel(panel.Transform, $"CarTypePannel_{t}", Row, new(0.5f, 0f), new(0, 126), new(508, 206));
             typePanel.GetComponent<Image>()!.RoundedCorners = true;
             typePanels[t] = typePanel;
+            // two entries a list: the selected one right of the middle, the other left of it
             var listGo = new GameObject("ScrollingList", typePanel.Transform);
-            listGo.AddComponent<UIRect>().At(new(0.5f, 0.5f), Vector2.Zero, new(800, 180));
+            listGo.AddComponent<UIRect>().At(new(0.5f, 0.5f), new(124, 0), new(248, 190));
             var list = listGo.AddComponent<CircularScrollList>();
-            list.Spacing = 260;
+            list.Spacing = 248;
             lists[t] = list;
             growing[t] = listGo;
             var cars = Types[t].Cars;
             for (int k = 0; k < cars.Length; k++)
             {
                 int v = cars[k];
-                var b = UiBuilder.Button(listGo.Transform, $"Car_{v}_Btn", "", new(0.5f, 0.5f), Vector2.Zero, new(240, 160), Row);
+                var b = UiBuilder.Button(listGo.Transform, $"Car_{v}_Btn", "", new(0.5f, 0.5f), Vector2.Zero, new(232, 184), Dark);
                 var box = b.GameObject.AddComponent<GarageCarListBox>();
                 box.scrollingListOrder = t;
                 box.scrollingListId = k;
                 var design = VehicleBuilder.Designs[v];
-                var swatch = UiBuilder.Panel(b.Transform, "Paint", design.Paint, new(0.5f, 0f), new(0, 16), new(120, 58));
+                var swatch = UiBuilder.Panel(b.Transform, "Paint", design.Paint, new(0.5f, 0f), new(0, 44), new(150, 64));
                 swatch.GetComponent<Image>()!.RaycastTarget = false;
                 swatch.GetComponent<Image>()!.RoundedCorners = true;
-                UiBuilder.Text(b.Transform, "Name_Txt", design.Name.ToUpperInvariant(), 28, new(0.5f, 1f), new(0, -40), new(220, 40));
-                var tick = UiBuilder.Panel(b.Transform, "Ticked", Green, new(1f, 0f), new(-8, 8), new(110, 30));
+                UiBuilder.Text(b.Transform, "Name_Txt", design.Name.ToUpperInvariant(), 28, new(0.5f, 1f), new(0, -22), new(220, 40));
+                var tick = UiBuilder.Panel(b.Transform, "Ticked", Green, new(0.5f, 0f), new(0, 8), new(130, 28));
                 tick.GetComponent<Image>()!.RaycastTarget = false;
                 tick.GetComponent<Image>()!.RoundedCorners = true;
                 UiBuilder.Text(tick.Transform, "Text", "SELECTED", 18, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
@@ -323,6 +327,7 @@ public static class GarageSceneBuilder
             }
             typePanel.SetActive(false);
         }
+        UiBuilder.Text(panel.Transform, "Hint_Txt", "Each mission allows only some trucks.", 20, new(0.5f, 1f), new(0, -30), new(500, 30));
 
         selection.allCarButton = buttons;
         selection.tickedSelectCar = ticks;
@@ -340,9 +345,8 @@ public static class GarageSceneBuilder
     /// <summary>The upgrade screen: per stat a picture, level, five-step bar, price and the coin or advertisement button.</summary>
     private static GameObject BuildUpgradePanel(Transform canvas, CarUpgradeSystem upgrades)
     {
-        var panel = UiBuilder.Panel(canvas, "UpgradePanel", Dark, new(1f, 0f), new(-24, 100), new(540, 596));
+        var panel = UiBuilder.Panel(canvas, "UpgradePanel", Dark, new(1f, 0f), new(-24, 92), new(540, 484));
         panel.GetComponent<Image>()!.RoundedCorners = true;
-        UiBuilder.Text(panel.Transform, "Title_Txt", "UPGRADES", 36, new(0.5f, 0f), new(0, 12), new(500, 46));
         var ads = new Button[4];
         var normal = new Button[4];
         var prices = new TextLabel[4];
@@ -352,21 +356,21 @@ public static class GarageSceneBuilder
         var feedback = new FeedbackPreset[4];
         for (int i = 0; i < 4; i++)
         {
-            float y = 66 + i * 112;
-            var row = UiBuilder.Panel(panel.Transform, $"Stat_{Stats[i].Name}", Row, new(0.5f, 0f), new(0, y), new(512, 102));
+            float y = 12 + i * 100;
+            var row = UiBuilder.Panel(panel.Transform, $"Stat_{Stats[i].Name}", Row, new(0.5f, 0f), new(0, y), new(516, 92));
             row.GetComponent<Image>()!.RoundedCorners = true;
-            var picture = UiBuilder.Panel(row.Transform, "Visual_Img", Stats[i].Color, new(0f, 0.5f), new(12, 0), new(78, 78));
+            var picture = UiBuilder.Panel(row.Transform, "Visual_Img", Stats[i].Color, new(0f, 0.5f), new(10, 0), new(72, 72));
             var pic = picture.GetComponent<Image>()!;
             pic.RoundedCorners = true;
             pic.RaycastTarget = false;
-            UiBuilder.Text(picture.Transform, "Letter", Stats[i].Name[..1], 44, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+            UiBuilder.Text(picture.Transform, "Letter", Stats[i].Name[..1], 42, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
             pictures[i] = pic;
-            UiBuilder.Text(row.Transform, "Name_Txt", Stats[i].Name, 26, new(0f, 0f), new(104, 10), new(190, 34), TextAlignment.Left);
-            UiBuilder.Text(row.Transform, "LevelCaption_Txt", "LV", 20, new(0f, 0f), new(268, 14), new(30, 28), TextAlignment.Right, UiBuilder.ButtonColor);
-            levels[i] = UiBuilder.Text(row.Transform, "UpgradeLevel_Txt", "1", 26, new(0f, 0f), new(300, 10), new(40, 34), TextAlignment.Left);
-            UiBuilder.Panel(row.Transform, "BarBack", BarBack, new(0f, 0f), new(104, 56), new(236, 22)).GetComponent<Image>()!.RaycastTarget = false;
+            UiBuilder.Text(row.Transform, "Name_Txt", Stats[i].Name, 22, new(0f, 0f), new(94, 10), new(160, 30), TextAlignment.Left);
+            UiBuilder.Text(row.Transform, "LevelCaption_Txt", "LV", 18, new(0f, 0f), new(258, 14), new(30, 26), TextAlignment.Left, UiBuilder.ButtonColor);
+            levels[i] = UiBuilder.Text(row.Transform, "UpgradeLevel_Txt", "1", 24, new(0f, 0f), new(288, 9), new(50, 32), TextAlignment.Left);
+            UiBuilder.Panel(row.Transform, "BarBack", BarBack, new(0f, 0f), new(94, 54), new(240, 20)).GetComponent<Image>()!.RaycastTarget = false;
             var fill = new GameObject("UpgradeProgress_Img", row.Transform);
-            UiBuilder.Rect(fill, new(0f, 0f), new(104, 56), new(236, 22));
+            UiBuilder.Rect(fill, new(0f, 0f), new(94, 54), new(240, 20));
             var img = fill.AddComponent<Image>();
             img.Color = Stats[i].Color;
             img.Type = ImageType.Filled;
@@ -375,11 +379,11 @@ public static class GarageSceneBuilder
             img.RaycastTarget = false;
             bars[i] = img;
             for (int s = 1; s < 5; s++)
-                UiBuilder.Panel(row.Transform, $"BarStep_{s}", Row, new(0f, 0f), new(104 + s * 47.2f - 1, 56), new(3, 22)).GetComponent<Image>()!.RaycastTarget = false;
-            prices[i] = UiBuilder.Text(row.Transform, "PriceUpgrade_Txt", "0", 28, new(1f, 0f), new(-12, 6), new(130, 36), TextAlignment.Right, UiBuilder.ButtonColor);
-            UiBuilder.Text(row.Transform, "PriceCaption_Txt", "COINS", 16, new(1f, 0f), new(-146, 14), new(60, 26), TextAlignment.Right);
-            normal[i] = UiBuilder.Button(row.Transform, "Upgrade_Normal_Btn", "UPGRADE", new(1f, 1f), new(-12, -8), new(150, 48));
-            ads[i] = UiBuilder.Button(row.Transform, "Upgrade_Ads_Btn", "AD UPGRADE", new(1f, 1f), new(-12, -8), new(150, 48), Purple);
+                UiBuilder.Panel(row.Transform, $"BarStep_{s}", Row, new(0f, 0f), new(94 + s * 48 - 2, 54), new(4, 20)).GetComponent<Image>()!.RaycastTarget = false;
+            UiBuilder.Text(row.Transform, "PriceCaption_Txt", "COINS", 14, new(0f, 0f), new(354, 14), new(60, 24), TextAlignment.Left);
+            prices[i] = UiBuilder.Text(row.Transform, "PriceUpgrade_Txt", "0", 26, new(1f, 0f), new(-12, 6), new(100, 34), TextAlignment.Right, UiBuilder.ButtonColor);
+            normal[i] = UiBuilder.Button(row.Transform, "Upgrade_Normal_Btn", "UPGRADE", new(1f, 1f), new(-12, -8), new(152, 42));
+            ads[i] = UiBuilder.Button(row.Transform, "Upgrade_Ads_Btn", "AD UPGRADE", new(1f, 1f), new(-12, -8), new(152, 42), Purple);
             ads[i].GameObject.SetActive(false);
             feedback[i] = Punch($"{Stats[i].Name}Upgrade_FB", row.Transform);
         }
@@ -393,7 +397,7 @@ public static class GarageSceneBuilder
         upgrades.durabilityUpgrade_FB = feedback[1];
         upgrades.gripUpgrade_FB = feedback[2];
         upgrades.fuelUpgrade_FB = feedback[3];
-        upgrades.watchADs_500Coin_Btn = UiBuilder.Button(panel.Transform, "WatchADs_500Coin_Btn", "+500 COINS  (WATCH AD)", new(0.5f, 1f), new(0, -14), new(400, 58), Purple);
+        upgrades.watchADs_500Coin_Btn = UiBuilder.Button(panel.Transform, "WatchADs_500Coin_Btn", "+500 COINS  (WATCH AD)", new(0.5f, 1f), new(0, -12), new(400, 56), Purple);
         upgrades.watchAdsSuccess_FB = Punch("WatchAdsSuccess_FB", upgrades.currentMoney_Txt!.Transform);
         return panel;
     }
@@ -407,7 +411,7 @@ public static class GarageSceneBuilder
         hole.AddComponent<UIRect>();
         tutorial.unMaskTarget = hole.AddComponent<Unmask>();
         tutorial.focusObject = overlay;
-        UiBuilder.Text(overlay.Transform, "Hint_Txt", "Spend your coins: upgrade the engine!", 32, new(0.5f, 0.5f), new(-180, 0), new(800, 50));
+        UiBuilder.Text(overlay.Transform, "Hint_Txt", "Spend your coins: upgrade the engine!", 30, new(0f, 0f), new(40, 120), new(640, 50), TextAlignment.Left);
         overlay.SetActive(false);
         tutorial.upgrade_Tutorial_Btn = upgrades.upgrade_Normal_Btns[0];
     }
