@@ -414,6 +414,12 @@ public static class GarageSceneBuilder
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Spend your coins: upgrade the engine!", 30, new(0f, 0f), new(40, 120), new(640, 50), TextAlignment.Left);
         overlay.SetActive(false);
         tutorial.upgrade_Tutorial_Btn = upgrades.upgrade_Normal_Btns[0];
+        // the engine's advertisement button takes the coin button's place when the coins fall short: it lies in the
+        // same hole and closes the hint as well, so the player is never left behind the overlay
+        upgrades.upgrade_Ads_Btns[0].OnClick.AddListener(() =>
+        {
+            if (overlay.ActiveSelf) tutorial.StopTutorialFocus();
+        });
     }
 
     /// <summary>The screen-off transition played when leaving for the main scene.</summary>

@@ -193,4 +193,30 @@ public class GarageFlowTests
         Assert.Equal(0, run.Saved().GetProperty("currentMoney").GetInt32());
         Assert.True(run.Saved().GetProperty("upgradeTutorialShowed").GetBoolean());
     }
+
+    [Fact]
+    public void When_the_engine_costs_more_than_the_coins_the_hint_closes_through_the_advertisement_button_in_its_hole()
+    {
+        using var run = new HeadlessRun();
+        WriteSave(run, s =>
+        {
+            s["currentMoney"] = 100;
+            var car = Car(s, 0);
+            car["statsLevel"] = new JsonArray(1, 0, 0, 0);
+            car["lastUpgradePrice"] = new JsonArray(70, 0, 0, 0);
+        });
+        run.RunOk("""
+            at 8.6 click UINavigation.goToUpgrade_Btn[0]
+            at 11.5 dump {root}/open.json
+            at 11.6 click CarUpgradeSystem.upgrade_Ads_Btns[0]
+            at 20 dump {root}/after.json
+            """, "--seconds", "20.5");
+        var open = run.Dump("open.json");
+        Assert.True(Active(open, "Canvas/TutorialFocus"));
+        Assert.True(Active(open, "Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Ads_Btn"));
+        var after = run.Dump("after.json");
+        Assert.False(Active(after, "Canvas/TutorialFocus"));
+        Assert.Equal(2, after.GetProperty("saved").GetProperty("carStatDataList")[0].GetProperty("statsLevel")[0].GetInt32());
+        Assert.Equal(100, after.GetProperty("saved").GetProperty("currentMoney").GetInt32());
+    }
 }
