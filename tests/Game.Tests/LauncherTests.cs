@@ -65,7 +65,7 @@ public class LauncherTests
     {
         using var run = new HeadlessRun();
         // the loading screen covers the main scene for its first 6 s and its completion effect (2 s)
-        Assert.Equal(0, run.Run("at 8.5 click UINavigation.goToGarage_Btn[0]\nat 10 dump {root}/g.json\nat 10.5 click SceneTitlePanel.switchScene_Btn\nat 11.5 dump {root}/m.json", "--seconds", "12"));
+        Assert.Equal(0, run.Run("at 8.5 click UINavigation.goToGarage_Btn[0]\nat 10 dump {root}/g.json\nat 10.5 click NavigationGarageController.back_Btn[0]\nat 11.5 dump {root}/m.json", "--seconds", "12"));
         Assert.Equal("GarageScene", run.Dump("g.json").GetProperty("scene").GetString());
         Assert.Equal("MainScene", run.Dump("m.json").GetProperty("scene").GetString());
     }

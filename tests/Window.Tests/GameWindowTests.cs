@@ -29,7 +29,7 @@ public sealed class GameWindowTests
             at 9 screenshot {dir}/main.png
             at 9.5 click UINavigation.goToGarage_Btn[0]
             at 11 screenshot {dir}/garage.png
-            at 11.5 click SceneTitlePanel.switchScene_Btn
+            at 11.5 click NavigationGarageController.back_Btn[0]
             at 13 screenshot {dir}/back.png
             at 13.5 quit
             """);
@@ -40,11 +40,52 @@ public sealed class GameWindowTests
         using var main = new Picture(Path.Combine(dir, "main.png"));
         using var garage = new Picture(Path.Combine(dir, "garage.png"));
         using var back = new Picture(Path.Combine(dir, "back.png"));
-        // the main menu's green start button; the garage's dark title panel; the menu again after coming back
+        // the main menu's green start button; the garage's green drive button; the menu again after coming back
         var start = main[640, 382];
         Assert.True(start.G > start.R + 60 && start.G > start.B + 60, $"start button ({start.R},{start.G},{start.B})");
-        Assert.True(garage[640, 200].R < 80 && garage[640, 200].B < 90, "garage title panel");
+        var drive = garage[134, 562];
+        Assert.True(drive.G > drive.R + 60 && drive.G > drive.B + 60, $"drive button ({drive.R},{drive.G},{drive.B})");
+        var tick = garage[860, 250];
+        Assert.True(tick.G > tick.R + 60 && tick.G > tick.B + 60, $"tick of the chosen truck ({tick.R},{tick.G},{tick.B})");
+        var pickup = garage[360, 292];
+        Assert.True(pickup.R > pickup.G + 80 && pickup.R > pickup.B + 80, $"the red pickup on the turntable ({pickup.R},{pickup.G},{pickup.B})");
         Assert.Equal(main[640, 382], back[640, 382]);
+        Directory.Delete(dir, true);
+    }
+
+    [WindowFact]
+    public void The_garage_shows_the_chosen_truck_on_its_lit_turntable_with_the_upgrade_screen()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kelpstone-game-window", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // a saved progress with coins and the upgrade tutorial seen, on its first launch
+        var car = "{\"unlocked\":true,\"statsLevel\":[0,0,0,0],\"lastUpgradePrice\":[0,0,0,0]}";
+        var hauler = "{\"unlocked\":true,\"statsLevel\":[3,1,6,0],\"lastUpgradePrice\":[676,240,90,0]}";
+        File.WriteAllText(Path.Combine(dir, "data") + "KelpstoneRun.Json",
+            "{\"sessionStartTime\":0.0,\"ratedGame\":false,\"totalLevel\":5,\"level_Tracking_AfterPassedAllLevels\":0,\"sessionCount\":0,\"removeAds\":false," +
+            "\"isInitialized\":true,\"isMusicOff\":false,\"isSfxOff\":false,\"isHapticOff\":false,\"currentCarIndex\":3,\"currentLevelIndex\":0,\"currentMoney\":750," +
+            $"\"totalCarQuantity\":6,\"carStatDataList\":[{car},{car},{car},{hauler},{car},{car}],\"boosterInventory_Amount\":[0,0],\"lastRequest\":0," +
+            "\"fuelTutorialShowed\":false,\"upgradeTutorialShowed\":true}");
+        var (exit, stderr) = RunGame(dir, $"""
+            at 8.8 click UINavigation.goToUpgrade_Btn[0]
+            at 10.5 screenshot {dir}/upgrades.png
+            at 10.7 quit
+            """);
+        Assert.True(exit == 0, stderr);
+        using var shot = new Picture(Path.Combine(dir, "upgrades.png"));
+        // the orange coin button of an affordable stat (grip, 99) and the purple advertisement button of the engine (879)
+        var coinButton = shot[1155, 372];
+        Assert.True(coinButton.R > 200 && coinButton.G > 120 && coinButton.B < 80, $"coin upgrade button ({coinButton.R},{coinButton.G},{coinButton.B})");
+        var adButton = shot[1155, 175];
+        Assert.True(adButton.B > adButton.G + 60 && adButton.R > adButton.G, $"advertisement button ({adButton.R},{adButton.G},{adButton.B})");
+        // the engine's bar at level 3: three fifths filled
+        var filled = shot[940, 168];
+        var empty = shot[1040, 168];
+        Assert.True(filled.R > filled.G + 60, $"filled bar step ({filled.R},{filled.G},{filled.B})");
+        Assert.True(empty.R < 90 && empty.G < 90, $"empty bar step ({empty.R},{empty.G},{empty.B})");
+        // the chosen orange hauler stands lit on the turntable, left of the screen
+        var cab = shot[250, 300];
+        Assert.True(cab.R > 170 && cab.B < 90, $"the hauler's cab ({cab.R},{cab.G},{cab.B})");
         Directory.Delete(dir, true);
     }
 }

@@ -65,7 +65,7 @@ public class LevelEndToEndTests
             at 9.5 click UINavigation.skip_Btn
             at 10 click LevelFailedHandler.claimDefault_Btn
             at 12 dump {root}/garage.json
-            at 12.2 click SceneTitlePanel.switchScene_Btn
+            at 12.2 click NavigationGarageController.back_Btn[0]
             at 13.5 click UINavigation.tutorial_Btn
             at 13.8 dump {root}/again.json
             at 14 hold W
