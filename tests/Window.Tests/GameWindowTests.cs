@@ -47,8 +47,8 @@ public sealed class GameWindowTests
         Assert.True(drive.G > drive.R + 60 && drive.G > drive.B + 60, $"drive button ({drive.R},{drive.G},{drive.B})");
         var tick = garage[860, 250];
         Assert.True(tick.G > tick.R + 60 && tick.G > tick.B + 60, $"tick of the chosen truck ({tick.R},{tick.G},{tick.B})");
-        var pickup = garage[360, 292];
-        Assert.True(pickup.R > pickup.G + 80 && pickup.R > pickup.B + 80, $"the red pickup on the turntable ({pickup.R},{pickup.G},{pickup.B})");
+        var pickup = garage[300, 378];
+        Assert.True(pickup.R > 60 && pickup.R > 2 * pickup.G && pickup.R > 2 * pickup.B, $"the red pickup on the turntable ({pickup.R},{pickup.G},{pickup.B})");
         Assert.Equal(main[640, 382], back[640, 382]);
         Directory.Delete(dir, true);
     }

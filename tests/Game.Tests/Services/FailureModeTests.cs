@@ -41,7 +41,7 @@ public class FailureModeTests
             at 10 click LevelFailedHandler.claimDefault_Btn
             at 10.5 dump {"{root}"}/claimed.json
             at 12 dump {"{root}"}/garage.json
-            at 12.5 click SceneTitlePanel.switchScene_Btn
+            at 12.5 click NavigationGarageController.back_Btn[0]
             at 14 key 1
             at 15 dump {"{root}"}/after.json
             """, "--settings", settings, "--seconds", "15.5");
