@@ -35,7 +35,9 @@ public static class BoosterUiBuilder
         fuel.watchAdsSucces_FB = Preset(fuelButton.GameObject, "FuelBoost_FB", 520f, MotionFeedback.PunchScale(fuelButton.Transform, new Vector3(0.15f), 0.3f));
 
         var nitroButton = BoosterButton(place, "NitroBooster_Btn", "NITRO", NitroColor, new(0f, 140f), out var nitroDefault, out var nitroAd, out var nitroCount);
-        var nitro = nitroButton.GameObject.AddComponent<NitroBoosterButtonTrigger>();
+        // on an object of its own that is active at load: it must have subscribed before the first level start,
+        // which comes in the same click that first shows the display
+        var nitro = new GameObject("NitroBoosterButtonTrigger").AddComponent<NitroBoosterButtonTrigger>();
         nitro.nitro_Btn = nitroButton;
         nitro.DefaultImg = nitroDefault; nitro.AdsImg = nitroAd; nitro.quantity_Txt = nitroCount;
         nitro.boostForce = NitroAcceleration;
