@@ -58,8 +58,8 @@ public static class BoosterUiBuilder
         out GameObject defaultImg, out GameObject adsImg, out TextLabel count)
     {
         var button = UiBuilder.Button(place, name, "", new(0f, 0f), at, new(120, 120), Dark);
-        defaultImg = Face(button.Transform, "DefaultImg", color, caption);
-        adsImg = Face(button.Transform, "AdsImg", AdColor, "AD +1");
+        defaultImg = Face(button.Transform, "DefaultImg", color, caption, "");
+        adsImg = Face(button.Transform, "AdsImg", AdColor, caption, "AD +1");
         adsImg.SetActive(false);
         var badge = UiBuilder.Panel(button.Transform, "Count", Dark, new(1f, 0f), new(6, -6), new(44, 36));
         badge.GetComponent<Image>()!.RaycastTarget = false;
@@ -69,13 +69,19 @@ public static class BoosterUiBuilder
         return button;
     }
 
-    private static GameObject Face(Transform button, string name, Color color, string text)
+    private static GameObject Face(Transform button, string name, Color color, string caption, string sub)
     {
         var face = UiBuilder.Panel(button, name, color);
         face.GetComponent<UIRect>()!.Stretch(8);
         face.GetComponent<Image>()!.RaycastTarget = false;
         face.GetComponent<Image>()!.RoundedCorners = true;
-        UiBuilder.Text(face.Transform, "Text", text, 26, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+        if (sub.Length == 0)
+            UiBuilder.Text(face.Transform, "Text", caption, 26, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+        else
+        {
+            UiBuilder.Text(face.Transform, "Text", caption, 24, new(0.5f, 0f), new(0, 18), new(100, 34));
+            UiBuilder.Text(face.Transform, "Sub_Txt", sub, 22, new(0.5f, 1f), new(0, -16), new(100, 30), color: new Color(1f, 0.9f, 0.4f));
+        }
         return face;
     }
 
