@@ -21,12 +21,15 @@ public static class MainUiBuilder
         var nav = new GameObject("UINavigation").AddComponent<UINavigation>();
 
         // the in-level display comes first so that the menu and the panels draw over it
-        var display = BuildDisplay(canvas, nav);
+        var display = BuildDisplay(canvas, nav, out var fuelBoosterButton);
+        BoosterUiBuilder.BuildBoosterOfferPopUp(canvas);
         var menu = BuildMenu(canvas, nav);
         nav.WinPannel = BuildResultPanel(canvas, win: true);
+        BoosterUiBuilder.BuildLuckyWheel(nav.WinPannel);
         nav.FailedPannel = BuildResultPanel(canvas, win: false);
-        nav.setting_Panel = BuildSettings(canvas, nav);
-        BuildTutorialOverlay(canvas, display);
+        BoosterUiBuilder.BuildLuckyWheel(nav.FailedPannel);
+        nav.setting_Panel = SettingsUiBuilder.Build(canvas);
+        BuildTutorialOverlay(canvas, fuelBoosterButton);
         BuildFade(canvas, nav);
 
         nav.gamePlay_Panel = display;
@@ -52,7 +55,7 @@ public static class MainUiBuilder
         return menu;
     }
 
-    private static GameObject BuildDisplay(Transform canvas, UINavigation nav)
+    private static GameObject BuildDisplay(Transform canvas, UINavigation nav, out Button? fuelBoosterButton)
     {
         var display = new GameObject("GamePlay_Panel", canvas);
         display.AddComponent<UIRect>().Stretch();
@@ -87,10 +90,13 @@ public static class MainUiBuilder
         // give up, and the places of the booster and all-wheel-drive buttons
         nav.skip_Btn = UiBuilder.Button(display.Transform, "Skip_Btn", "GIVE UP", new(1f, 0f), new(-20, 20), new(170, 56), Red);
         ui.skip_Btn = nav.skip_Btn;
-        new GameObject("BoosterButtons", display.Transform).AddComponent<UIRect>().At(new(1f, 0.5f), new(-20, -60), new(120, 260));
+        var boosterPlace = new GameObject("BoosterButtons", display.Transform);
+        boosterPlace.AddComponent<UIRect>().At(new(1f, 0.5f), new(-20, -60), new(120, 260));
+        fuelBoosterButton = BoosterUiBuilder.BuildBoosterButtons(boosterPlace.Transform).Fuel.fuelBooster_Btn;
         BuildAwdButton(display.Transform);
 
-        DriveControlsBuilder.Build(display.Transform);
+        var drive = DriveControlsBuilder.Build(display.Transform);
+        BoosterUiBuilder.AddGearAnalytics(drive.Pedal.GetComponent<Button>()!);
         return display;
     }
 
@@ -146,20 +152,7 @@ public static class MainUiBuilder
         return panel;
     }
 
-    private static GameObject BuildSettings(Transform canvas, UINavigation nav)
-    {
-        var panel = UiBuilder.Panel(canvas, "Setting_Panel", Dark);
-        panel.SetActive(false);
-        var box = UiBuilder.Panel(panel.Transform, "Box", UiBuilder.PanelColor, new(0.5f, 0.5f), Vector2.Zero, new(560, 360));
-        box.GetComponent<Image>()!.RoundedCorners = true;
-        UiBuilder.Text(box.Transform, "Title_Txt", "SETTINGS", 50, new(0.5f, 0f), new(0, 30), new(500, 70));
-        var back = UiBuilder.Button(box.Transform, "Back_Btn", "BACK", new(0.5f, 1f), new(0, -30), new(240, 72));
-        back.OnClick.AddListener(() => panel.SetActive(false));
-        nav.back_Btns = [back];
-        return panel;
-    }
-
-    private static void BuildTutorialOverlay(Transform canvas, GameObject display)
+    private static void BuildTutorialOverlay(Transform canvas, Button? fuelBoosterButton)
     {
         var tutorial = new GameObject("TutorialController").AddComponent<TutorialController>();
         var overlay = UiBuilder.Panel(canvas, "TutorialFocus", new Color(0, 0, 0, 0.7f));
@@ -169,7 +162,7 @@ public static class MainUiBuilder
         tutorial.focusObject = overlay;
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Tap here for a free fuel booster!", 30, new(0.5f, 0.5f), new(0, -120), new(800, 50));
         overlay.SetActive(false);
-        tutorial.fuel_Tutorial_Btn = display.Transform.Find("BoosterButtons/FuelBooster_Btn")?.GameObject.GetComponent<Button>();
+        tutorial.fuel_Tutorial_Btn = fuelBoosterButton;
     }
 
     /// <summary>The screen-off and screen-on transitions: a black image fading in and out.</summary>

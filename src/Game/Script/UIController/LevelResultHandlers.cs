@@ -12,6 +12,8 @@ public abstract class LevelResultHandlerBase : Component
 {
     protected LevelManager? levelManager;
     protected SaveAndLoad? saveAndLoad;
+    /// <summary>The lucky wheel on the panel's own object.</summary>
+    protected LuckyWheelController? luckyWheel;
 
     protected abstract Button? ClaimButton { get; }
     protected abstract FeedbackPreset? ClickFeedback { get; }
@@ -24,6 +26,7 @@ public abstract class LevelResultHandlerBase : Component
     {
         levelManager = LevelManager.instance;
         saveAndLoad = SaveAndLoad.instance;
+        luckyWheel = GetComponent<LuckyWheelController>();
         AsignButtonFunction();
     }
 
@@ -84,6 +87,7 @@ public sealed class LevelCompleteHandler : LevelResultHandlerBase
         AnimateReward(totalBonus, bonnus_Txt, 2f);
         AnimateReward(totalReward + totalBonus, totalMoneyEared_Txt, 4f);
         yield return new WaitForSeconds(0.1f);
+        luckyWheel?.EnableLuckyWheel(totalReward + totalBonus);
     }
 }
 
@@ -118,5 +122,6 @@ public sealed class LevelFailedHandler : LevelResultHandlerBase
         AnimateReward(totalBonus, bonnus_Txt, 2f);
         AnimateReward(totalTraveledDistance, totalTravelDistance_Txt, 4f);
         AnimateReward(totalReward + totalBonus, totalMoneyEared_Txt, 4f);
+        luckyWheel?.EnableLuckyWheel(totalReward + totalBonus);
     }
 }

@@ -1,0 +1,285 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Feedback;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Game.Scenes;
+
+/// <summary>The booster screens: the in-level booster buttons, the booster-offer pop-up and its zones, and the result panels' lucky wheel.</summary>
+public static class BoosterUiBuilder
+{
+    private static readonly Color Dark = new(0.07f, 0.1f, 0.12f, 0.85f);
+    private static readonly Color FuelColor = new(0.95f, 0.45f, 0.12f);
+    private static readonly Color NitroColor = new(0.2f, 0.6f, 0.95f);
+    private static readonly Color AdColor = new(0.55f, 0.3f, 0.8f);
+    private static readonly Color Green = new(0.3f, 0.75f, 0.35f);
+
+    /// <summary>Nitro strength at the end of its ramp, in m/s² (the push ignores the vehicle's mass).</summary>
+    public const float NitroAcceleration = 14f;
+
+    public sealed record BoosterButtons(FuelBoosterController Fuel, NitroBoosterButtonTrigger Nitro);
+
+    /// <summary>Puts the fuel-booster ("FuelBooster_Btn") and nitro ("NitroBooster_Btn") buttons into the display's booster place.</summary>
+    public static BoosterButtons BuildBoosterButtons(Transform place)
+    {
+        // above the drive control, below the give-up button
+        place.GameObject.GetComponent<UIRect>()?.At(new(1f, 0.5f), new(-20, -110), new(120, 260));
+
+        var fuelButton = BoosterButton(place, "FuelBooster_Btn", "FUEL", FuelColor, new(0f, 0f), out var fuelDefault, out var fuelAd, out var fuelCount);
+        var fuel = fuelButton.GameObject.AddComponent<FuelBoosterController>();
+        fuel.fuelBooster_Btn = fuelButton;
+        fuel.DefaultImg = fuelDefault; fuel.AdsImg = fuelAd; fuel.quantity_Txt = fuelCount;
+        fuel.watchAdsSucces_FB = Preset(fuelButton.GameObject, "FuelBoost_FB", 520f, MotionFeedback.PunchScale(fuelButton.Transform, new Vector3(0.15f), 0.3f));
+
+        var nitroButton = BoosterButton(place, "NitroBooster_Btn", "NITRO", NitroColor, new(0f, 140f), out var nitroDefault, out var nitroAd, out var nitroCount);
+        // on an object of its own that is active at load: it must have subscribed before the first level start,
+        // which comes in the same click that first shows the display
+        var nitro = new GameObject("NitroBoosterButtonTrigger").AddComponent<NitroBoosterButtonTrigger>();
+        nitro.nitro_Btn = nitroButton;
+        nitro.DefaultImg = nitroDefault; nitro.AdsImg = nitroAd; nitro.quantity_Txt = nitroCount;
+        nitro.boostForce = NitroAcceleration;
+        nitro.watchAdsSucces_FB = Preset(nitroButton.GameObject, "NitroWon_FB", 660f, MotionFeedback.PunchScale(nitroButton.Transform, new Vector3(0.15f), 0.3f));
+        // armed: the button glows until the push has ended
+        var glow = UiBuilder.Panel(nitroButton.Transform, "Armed", new Color(1f, 1f, 1f, 0.35f));
+        glow.GetComponent<Image>()!.RaycastTarget = false;
+        glow.GetComponent<Image>()!.RoundedCorners = true;
+        glow.SetActive(false);
+        var use = new GameObject("NitroUse_FB", nitroButton.Transform).AddComponent<FeedbackPreset>();
+        use.Add(new SetActiveFeedback(glow));
+        use.Add(new SoundFeedback(AudioClip.Tone("nitro", 180f, 0.4f)));
+        nitro.nitroUse_FB = use;
+        return new BoosterButtons(fuel, nitro);
+    }
+
+    private static Button BoosterButton(Transform place, string name, string caption, Color color, Vector2 at,
+        out GameObject defaultImg, out GameObject adsImg, out TextLabel count)
+    {
+        var button = UiBuilder.Button(place, name, "", new(0f, 0f), at, new(120, 120), Dark);
+        defaultImg = Face(button.Transform, "DefaultImg", color, caption, "");
+        adsImg = Face(button.Transform, "AdsImg", AdColor, caption, "AD +1");
+        adsImg.SetActive(false);
+        var badge = UiBuilder.Panel(button.Transform, "Count", Dark, new(1f, 0f), new(6, -6), new(44, 36));
+        badge.GetComponent<Image>()!.RaycastTarget = false;
+        badge.GetComponent<Image>()!.RoundedCorners = true;
+        count = UiBuilder.Text(badge.Transform, "Quantity_Txt", "0", 24, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        count.GetComponent<UIRect>()!.Stretch();
+        return button;
+    }
+
+    private static GameObject Face(Transform button, string name, Color color, string caption, string sub)
+    {
+        var face = UiBuilder.Panel(button, name, color);
+        face.GetComponent<UIRect>()!.Stretch(8);
+        face.GetComponent<Image>()!.RaycastTarget = false;
+        face.GetComponent<Image>()!.RoundedCorners = true;
+        if (sub.Length == 0)
+            UiBuilder.Text(face.Transform, "Text", caption, 26, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+        else
+        {
+            UiBuilder.Text(face.Transform, "Text", caption, 24, new(0.5f, 0f), new(0, 18), new(100, 34));
+            UiBuilder.Text(face.Transform, "Sub_Txt", sub, 22, new(0.5f, 1f), new(0, -16), new(100, 30), color: new Color(1f, 0.9f, 0.4f));
+        }
+        return face;
+    }
+
+    private static FeedbackPreset Preset(GameObject owner, string name, float tone, IFeedbackPart? extra = null)
+    {
+        var preset = new GameObject(name, owner.Transform).AddComponent<FeedbackPreset>();
+        preset.PresetName = name;
+        preset.Add(new SoundFeedback(AudioClip.Tone(name, tone, 0.2f)));
+        if (extra is not null) preset.Add(extra);
+        return preset;
+    }
+
+    // ---- booster offers ---------------------------------------------------------------------
+
+    /// <summary>The booster-offer pop-up ("BoosterController"), a box over the in-level display.</summary>
+    public static BoosterController BuildBoosterOfferPopUp(Transform canvas)
+    {
+        var root = new GameObject("BoosterController", canvas);
+        root.AddComponent<UIRect>().Stretch();
+        var controller = root.AddComponent<BoosterController>();
+
+        var pop = UiBuilder.Panel(root.Transform, "PopUpPannel", UiBuilder.PanelColor, new(0.5f, 0.5f), new(0, -40), new(560, 380));
+        pop.GetComponent<Image>()!.RoundedCorners = true;
+        pop.SetActive(false);
+        controller.popUpPannel = pop;
+        controller.boosterTitle_Txt = UiBuilder.Text(pop.Transform, "BoosterTitle_Txt", "", 40, new(0.5f, 0f), new(0, 24), new(520, 56));
+        controller.boosterDescription_Txt = UiBuilder.Text(pop.Transform, "BoosterDescription_Txt", "", 24, new(0.5f, 0f), new(0, 236), new(520, 36));
+        GameObject Picture(string name, Color color, string text, Vector2 at, Vector2 size, float font)
+        {
+            var p = UiBuilder.Panel(pop.Transform, name, color, new(0.5f, 0f), at, size);
+            p.GetComponent<Image>()!.RoundedCorners = true;
+            p.GetComponent<Image>()!.RaycastTarget = false;
+            UiBuilder.Text(p.Transform, "Text", text, font, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+            p.SetActive(false);
+            return p;
+        }
+        controller.boosterBigImgs =
+        [
+            Picture("FuelBig", FuelColor, "FUEL +20%", new(40, 96), new(240, 120), 32),
+            Picture("NitroBig", NitroColor, "NITRO", new(40, 96), new(240, 120), 32),
+        ];
+        controller.boosterIconImgs =
+        [
+            Picture("FuelIcon", FuelColor, "F", new(-150, 120), new(72, 72), 36),
+            Picture("NitroIcon", NitroColor, "N", new(-150, 120), new(72, 72), 36),
+        ];
+        controller.claimAds_Btn = UiBuilder.Button(pop.Transform, "ClaimAds_Btn", "WATCH AD: +1", new(0.5f, 1f), new(0, -24), new(300, 72), Green);
+        var back = UiBuilder.Button(pop.Transform, "Back_Btn", "X", new(1f, 0f), new(-14, 14), new(56, 56), new Color(0.85f, 0.25f, 0.2f));
+        controller.backButtons = [back];
+        controller.watchAdsSuccessed_FB = Preset(root, "BoosterWon_FB", 700f);
+        controller.out_FB = Preset(root, "BoosterOut_FB", 300f);
+        controller.fuel_FB = Preset(root, "BoosterFuel_FB", 520f);
+        controller.nitro_FB = Preset(root, "BoosterNitro_FB", 660f);
+        return controller;
+    }
+
+    /// <summary>Where each level's offers stand: distance along its route and the kind offered (away from its objective areas and camera zones).</summary>
+    internal static readonly (float Distance, BoosterType Type)[][] OffersByLevel =
+    [
+        [(45, BoosterType.Nitro), (150, BoosterType.Fuel)],
+        [(40, BoosterType.Nitro), (145, BoosterType.Fuel)],
+        [(35, BoosterType.Nitro), (95, BoosterType.Fuel)],
+        [(50, BoosterType.Nitro), (120, BoosterType.Fuel)],
+        [(35, BoosterType.Nitro), (140, BoosterType.Fuel)],
+    ];
+
+    /// <summary>Places level <paramref name="level"/>'s offer zones under its container (the level's "WayPoints").</summary>
+    public static void PlaceBoosterOffers(Transform levelContainer, int level)
+    {
+        if (level < 0 || level >= OffersByLevel.Length) return;
+        foreach (var (distance, type) in OffersByLevel[level])
+            PlaceBoosterOffer(levelContainer, LevelBuilder.RoutePoint(level, distance), type);
+    }
+
+    /// <summary>One offer zone: a trigger the vehicle drives into, marked by a floating crate of the booster's colour.</summary>
+    public static BoosterTrigger PlaceBoosterOffer(Transform parent, Vector3 at, BoosterType type)
+    {
+        var zone = new GameObject($"BoosterTrigger_{type}", parent);
+        zone.Transform.Position = at;
+        var trigger = zone.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(8, 5, 8);
+        trigger.Center = new Vector3(0, 2, 0);
+        var booster = zone.AddComponent<BoosterTrigger>();
+        booster.type = type;
+
+        var color = type == BoosterType.Fuel ? FuelColor : NitroColor;
+        var crate = new GameObject("Crate", zone.Transform);
+        crate.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
+        crate.Transform.LocalScale = new Vector3(1.4f);
+        crate.AddComponent<MeshRenderer>().Mesh = MeshFactory.Cube;
+        crate.GetComponent<MeshRenderer>()!.Material = new Material(color, "Unlit");
+        crate.AddComponent<RotateObjectHelper>();
+        var beacon = new GameObject("Beacon", zone.Transform);
+        beacon.Transform.LocalPosition = new Vector3(0, 6, 0);
+        beacon.Transform.LocalScale = new Vector3(0.25f, 12, 0.25f);
+        beacon.AddComponent<MeshRenderer>().Mesh = MeshFactory.Cube;
+        beacon.GetComponent<MeshRenderer>()!.Material = new Material(color.WithAlpha(0.5f), "Unlit") { Transparent = true };
+        return booster;
+    }
+
+    // ---- lucky wheel ------------------------------------------------------------------------
+
+    /// <summary>Puts a lucky wheel on a result panel's own object, in a box beside the panel's box.</summary>
+    public static LuckyWheelController BuildLuckyWheel(GameObject panel)
+    {
+        panel.Transform.Find("Box")?.GameObject.GetComponent<UIRect>()?.At(new(0.5f, 0.5f), new(-270, 0), new(620, 460));
+        var box = UiBuilder.Panel(panel.Transform, "LuckyWheel", UiBuilder.PanelColor, new(0.5f, 0.5f), new(330, 0), new(500, 460));
+        box.GetComponent<Image>()!.RoundedCorners = true;
+        var wheel = panel.AddComponent<LuckyWheelController>();
+        UiBuilder.Text(box.Transform, "Title_Txt", "LUCKY WHEEL", 36, new(0.5f, 0f), new(0, 16), new(460, 48));
+
+        // five 35° segments from the right (−90°) over the top to the left; drawn as stacked pie fills from the left
+        var hub = new Vector2(0, 250);
+        const float radius = 170;
+        (float sweep, int segment)[] layers = [(180, 0), (145, 1), (110, 2), (75, 3), (40, 4), (5, 0)];
+        int[] multipliers = [2, 3, 4, 3, 2];
+        foreach (var (sweep, segment) in layers)
+        {
+            var go = new GameObject($"Segment_{segment}_{sweep}", box.Transform);
+            Centered(go, hub, new(2 * radius, 2 * radius));
+            var img = go.AddComponent<Image>();
+            img.Color = SegmentColor(multipliers[segment]);
+            img.Type = ImageType.Filled;
+            img.FillMethod = FillMethod.Radial360;
+            img.FillOrigin = 3;
+            img.FillAmount = sweep / 360f;
+            img.RaycastTarget = false;
+        }
+        for (int i = 0; i < multipliers.Length; i++)
+        {
+            var d = Direction(-90f + 35f * i + 17.5f);
+            var label = UiBuilder.Text(box.Transform, $"Multiplier_{i}", "x" + multipliers[i], 28, new(0.5f, 0f), Vector2.Zero, Vector2.Zero, color: Color.Black);
+            Centered(label.GameObject, hub + d * (radius * 0.68f), new(60, 36));
+        }
+
+        var needle = new GameObject("Needle", box.Transform);
+        wheel.centerPos = Centered(needle, hub, new(24, 24));
+        var view = needle.AddComponent<WheelNeedleView>();
+        view.radius = radius;
+        for (int k = 0; k < 9; k++)
+        {
+            var dot = UiBuilder.Panel(box.Transform, $"NeedleDot_{k}", Color.White, stretch: false);
+            Centered(dot, hub, k == 8 ? new(18, 18) : new(10, 10));
+            dot.GetComponent<Image>()!.RaycastTarget = false;
+            view.dots.Add(dot.GetComponent<UIRect>()!);
+        }
+        var hubDot = UiBuilder.Panel(box.Transform, "Hub", Color.White, stretch: false);
+        Centered(hubDot, hub, new(28, 28));
+        hubDot.GetComponent<Image>()!.RoundedCorners = true;
+
+        wheel.resultText = UiBuilder.Text(box.Transform, "Result_Txt", "0", 40, new(0.5f, 0f), new(0, 290), new(300, 50), color: UiBuilder.ButtonColor);
+        wheel.stopButton = UiBuilder.Button(box.Transform, "Stop_Btn", "STOP: WATCH AD", new(0.5f, 1f), new(0, -24), new(320, 76), AdColor);
+        wheel.watchAdsSuccess_FB = Preset(panel, "WheelWon_FB", 880f);
+        return wheel;
+    }
+
+    /// <summary>A rectangle centred on a point measured from the parent's top centre.</summary>
+    private static UIRect Centered(GameObject go, Vector2 position, Vector2 size) =>
+        (go.GetComponent<UIRect>() ?? go.AddComponent<UIRect>()).At(new(0.5f, 0f), position, size, new(0.5f, 0.5f));
+
+    private static Color SegmentColor(int multiplier) => multiplier switch
+    {
+        4 => new Color(0.35f, 0.85f, 0.4f),
+        3 => new Color(0.98f, 0.72f, 0.2f),
+        _ => new Color(0.4f, 0.7f, 0.98f),
+    };
+
+    /// <summary>Screen direction (y down) of a needle turned <paramref name="degrees"/> counter-clockwise from straight up.</summary>
+    internal static Vector2 Direction(float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        return new Vector2(-MathF.Sin(a), -MathF.Cos(a));
+    }
+
+    // ---- analytics hook ---------------------------------------------------------------------
+
+    /// <summary>Binds the analytics button hook to a button (the in-level display's brake and reverse pedal).</summary>
+    public static void AddGearAnalytics(Button button)
+    {
+        var hook = button.GameObject.AddComponent<LogEventButtonClicked>();
+        button.OnClick.AddListener(hook.LogEvent);
+    }
+}
+
+/// <summary>Draws the wheel's needle: dots along the direction its object is turned to about z.</summary>
+public sealed class WheelNeedleView : Component
+{
+    public float radius = 170;
+    public readonly List<UIRect> dots = new();
+
+    public override void LateUpdate()
+    {
+        var rect = GetComponent<UIRect>();
+        if (rect is null || dots.Count == 0) return;
+        var up = Vector3.Transform(Vector3.UnitY, Transform.LocalRotation);
+        var d = Vector2.Normalize(new Vector2(up.X, -up.Y));
+        for (int k = 0; k < dots.Count; k++)
+            dots[k].AnchoredPosition = rect.AnchoredPosition + d * (radius * (0.15f + 0.85f * k / (dots.Count - 1)));
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Feedback;
+using Engine.UI;
+
+namespace Game.Scenes;
+
+/// <summary>The settings panel ("Setting_Panel") with its music and sound switches, privacy policy and back button.</summary>
+public static class SettingsUiBuilder
+{
+    private static readonly Color Dark = new(0.07f, 0.1f, 0.12f, 0.85f);
+    private static readonly Color OnColor = new(0.3f, 0.75f, 0.35f);
+    private static readonly Color OffColor = new(0.45f, 0.47f, 0.5f);
+
+    private static readonly Func<bool> Muted = () => true;
+    private static readonly Func<bool> Audible = () => false;
+
+    /// <summary>Builds the panel (hidden) and its controller on an object of its own that is active at load, so the
+    /// saved switches are applied when the main scene starts.</summary>
+    public static GameObject Build(Transform canvas)
+    {
+        var panel = UiBuilder.Panel(canvas, "Setting_Panel", Dark);
+        panel.SetActive(false);
+        var settings = new GameObject("SettingControllerSystem").AddComponent<SettingControllerSystem>();
+        settings.setting_Panel = panel;
+
+        var box = UiBuilder.Panel(panel.Transform, "Box", UiBuilder.PanelColor, new(0.5f, 0.5f), Vector2.Zero, new(560, 440));
+        box.GetComponent<Image>()!.RoundedCorners = true;
+        UiBuilder.Text(box.Transform, "Title_Txt", "SETTINGS", 50, new(0.5f, 0f), new(0, 26), new(500, 70));
+
+        settings.musicToggle_Btn = Switch(box.Transform, "Music", "MUSIC", 116, out settings.musicIndicator_Img);
+        settings.soundToggle_Btn = Switch(box.Transform, "Sound", "SOUND", 196, out settings.soundIndicator_Img);
+        (settings.onmusicON, settings.onmusicOFF) = SwitchPresets(settings.GameObject, "Music", settings.musicIndicator_Img,
+            () => SoundFeedback.MusicMuted = Audible, () => SoundFeedback.MusicMuted = Muted);
+        (settings.onSoundON, settings.onSoundOFF) = SwitchPresets(settings.GameObject, "Sound", settings.soundIndicator_Img,
+            () => SoundFeedback.Muted = Audible, () => SoundFeedback.Muted = Muted);
+
+        settings.policy_Btn = UiBuilder.Button(box.Transform, "Policy_Btn", "PRIVACY POLICY", new(0.5f, 0f), new(0, 282), new(300, 56), new Color(0.25f, 0.5f, 0.85f));
+        settings.back_Btn = UiBuilder.Button(box.Transform, "Back_Btn", "BACK", new(0.5f, 1f), new(0, -24), new(240, 64));
+        var click = new GameObject("Click_FB", settings.Transform).AddComponent<FeedbackPreset>();
+        click.Add(new SoundFeedback(AudioClip.Tone("settings-click", 620f, 0.08f)));
+        settings.click_FB = click;
+        return panel;
+    }
+
+    /// <summary>A caption and a switch: a track button with an indicator that sits left when on and right when off.</summary>
+    private static Button Switch(Transform box, string name, string caption, float y, out Image indicator)
+    {
+        UiBuilder.Text(box, name + "Caption", caption, 32, new(0f, 0f), new(60, y + 8), new(200, 44), TextAlignment.Left);
+        var track = UiBuilder.Button(box, name + "Toggle_Btn", "", new(1f, 0f), new(-60, y), new(256, 60), new Color(0.15f, 0.18f, 0.2f));
+        var knob = new GameObject(name + "Indicator_Img", track.Transform);
+        knob.AddComponent<UIRect>().At(new(0f, 0.5f), SettingControllerSystem.OnPosition, new(116, 52), new(0.5f, 0.5f));
+        indicator = knob.AddComponent<Image>();
+        indicator.RoundedCorners = true;
+        indicator.RaycastTarget = false;
+        indicator.Color = OnColor;
+        var label = UiBuilder.Text(knob.Transform, "Text", "ON", 26, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        label.GetComponent<UIRect>()!.Stretch();
+        return track;
+    }
+
+    /// <summary>The on and off presets of a switch: they mute or unmute the game's sound presets and restyle the indicator.</summary>
+    private static (FeedbackPreset on, FeedbackPreset off) SwitchPresets(GameObject owner, string name, Image indicator, Action on, Action off)
+    {
+        var text = indicator.Transform.Find("Text")!.GameObject.GetComponent<TextLabel>()!;
+        var onPreset = new GameObject("on" + name + "ON", owner.Transform).AddComponent<FeedbackPreset>();
+        onPreset.Add(new ActionFeedback(() => { on(); indicator.Color = OnColor; text.Text = "ON"; }));
+        var offPreset = new GameObject("on" + name + "OFF", owner.Transform).AddComponent<FeedbackPreset>();
+        offPreset.Add(new ActionFeedback(() => { off(); indicator.Color = OffColor; text.Text = "OFF"; }));
+        return (onPreset, offPreset);
+    }
+}
