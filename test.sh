@@ -19,7 +19,7 @@ dotnet build KelpstoneRun.slnx -c Release --no-restore --nologo -v q
 
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
-test_cmd=(dotnet test KelpstoneRun.slnx -c Release --no-build --nologo -v q "$@")
+test_cmd=(dotnet test KelpstoneRun.slnx -c Release --no-build --nologo -v q --logger "console;verbosity=minimal" "$@")
 
 set +e
 if have_display; then

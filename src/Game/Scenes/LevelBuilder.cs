@@ -125,6 +125,7 @@ public static class LevelBuilder
                 CargoBuilder.LooseGoods(waypoints.Transform, kind, SidePoint(i, distance, side), TerrainBuilder.RouteHeading(i, Math.Max(0, distance)));
             waypoints.AddComponent<LevelModuleController>().levelTargetObjectives = objectives.ToArray();
             foreach (var (distance, type) in spec.CameraZones) BuildCameraZone(waypoints.Transform, RoutePoint(i, distance), type);
+            BoosterUiBuilder.PlaceBoosterOffers(waypoints.Transform, i);
             BuildPath(waypoints.Transform, i, spec.Objectives.Max(o => o.Distance));
 
             var start = RoutePoint(i, 0, 1.2f);
