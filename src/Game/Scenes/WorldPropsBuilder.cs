@@ -32,7 +32,7 @@ public static class WorldPropsBuilder
 
     internal static readonly LevelProps[] Levels =
     [
-        new(32, 120, [32, 60, 140], [(26, 6.3f, EnvironmentObjectType.woodType), (50, -6.2f, EnvironmentObjectType.stone), (76, 6f, EnvironmentObjectType.bush), (110, -6.3f, EnvironmentObjectType.woodType)]),
+        new(32, 120, [32, 60, 140], [(26, 6.3f, EnvironmentObjectType.woodType), (50, 6.2f, EnvironmentObjectType.stone), (76, -6f, EnvironmentObjectType.bush), (110, -6.3f, EnvironmentObjectType.woodType)]),
         new(32, 115, [32, 55, 150], [(24, -6.3f, EnvironmentObjectType.woodType), (62, 6.2f, EnvironmentObjectType.bush), (95, -6f, EnvironmentObjectType.stone), (140, 6.3f, EnvironmentObjectType.woodType)]),
         new(32, 90, [32, 75, 140], [(28, 6.3f, EnvironmentObjectType.stone), (70, -6.2f, EnvironmentObjectType.woodType), (100, 6f, EnvironmentObjectType.bush), (150, -6.3f, EnvironmentObjectType.woodType)]),
         new(32, 120, [32, 70, 150], [(24, 6.3f, EnvironmentObjectType.bush), (60, -6.2f, EnvironmentObjectType.woodType), (110, 6f, EnvironmentObjectType.stone), (160, -6.3f, EnvironmentObjectType.woodType)]),
@@ -190,9 +190,10 @@ public static class WorldPropsBuilder
     {
         var (size, mass, color, name) = type switch
         {
-            EnvironmentObjectType.woodType => (new Vector3(1.1f, 1.1f, 1.1f), 60f, new Color(0.6f, 0.42f, 0.22f), "WoodenCrate"),
-            EnvironmentObjectType.stone => (new Vector3(1.2f, 0.8f, 1.0f), 180f, new Color(0.52f, 0.5f, 0.48f), "Stone"),
-            _ => (new Vector3(1.4f, 1.0f, 1.4f), 20f, new Color(0.24f, 0.45f, 0.18f), "Bush"),
+            // small and light enough that a truck pushes them aside instead of climbing over them
+            EnvironmentObjectType.woodType => (new Vector3(0.9f, 0.9f, 0.9f), 25f, new Color(0.6f, 0.42f, 0.22f), "WoodenCrate"),
+            EnvironmentObjectType.stone => (new Vector3(0.9f, 0.5f, 0.8f), 50f, new Color(0.52f, 0.5f, 0.48f), "Stone"),
+            _ => (new Vector3(1.2f, 0.9f, 1.2f), 6f, new Color(0.24f, 0.45f, 0.18f), "Bush"),
         };
         var ground = LevelBuilder.SidePoint(level, distance, side);
         var prop = new GameObject(name, parent);
