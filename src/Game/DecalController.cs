@@ -12,7 +12,7 @@ namespace Game;
 /// </summary>
 public sealed class DecalController : Component
 {
-    public const int texSize = 256;
+    public const int texSize = 512;
 
     /// <summary>The body's renderer (scene data).</summary>
     public MeshRenderer? renderer;
@@ -124,18 +124,33 @@ public sealed class DecalController : Component
 
     /// <summary>A box whose six faces each have their own cell of the texture (a 3 × 2 grid), so that a mark on one
     /// face shows on that face alone.</summary>
-    public static Mesh PaintableBox(Vector3 size)
+    public static Mesh PaintableBox(Vector3 size) => PaintableShell([(MeshFactory.Box(size), Matrix4x4.Identity)]);
+
+    /// <summary>
+    /// One mesh of several parts (each placed by its matrix), every four-vertex face of them with its own cell of the
+    /// texture, the cells laid out in a near-square grid: the painted body of a vehicle built from boxes.
+    /// </summary>
+    public static Mesh PaintableShell(IReadOnlyList<(Mesh Mesh, Matrix4x4 Place)> parts)
     {
-        var box = MeshFactory.Box(size);
-        var uvs = new Vector2[box.UVs.Length];
-        const float pad = 0.02f;
-        for (int i = 0; i < uvs.Length; i++)
+        int faces = parts.Sum(p => p.Mesh.Vertices.Length / 4);
+        int cols = (int)MathF.Ceiling(MathF.Sqrt(faces)), rows = (faces + cols - 1) / cols;
+        float cw = 1f / cols, ch = 1f / rows, padU = cw * 0.06f, padV = ch * 0.06f;
+        var verts = new List<Vector3>(); var normals = new List<Vector3>(); var uvs = new List<Vector2>(); var idx = new List<int>();
+        int face = 0;
+        foreach (var (mesh, place) in parts)
         {
-            int face = i / 4;
-            float cx = face % 3 / 3f, cy = face / 3 / 2f;
-            var uv = box.UVs[i];
-            uvs[i] = new Vector2(cx + pad + uv.X * (1f / 3f - 2 * pad), cy + pad + uv.Y * (0.5f - 2 * pad));
+            int baseVertex = verts.Count;
+            for (int i = 0; i < mesh.Vertices.Length; i++)
+            {
+                verts.Add(Vector3.Transform(mesh.Vertices[i], place));
+                normals.Add(Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], place)));
+                int f = face + i / 4;
+                var uv = mesh.UVs[i];
+                uvs.Add(new Vector2(f % cols * cw + padU + uv.X * (cw - 2 * padU), f / cols * ch + padV + uv.Y * (ch - 2 * padV)));
+            }
+            foreach (var k in mesh.Indices) idx.Add(baseVertex + k);
+            face += mesh.Vertices.Length / 4;
         }
-        return new Mesh { Name = "paintable box", Vertices = box.Vertices, Normals = box.Normals, UVs = uvs, Indices = box.Indices };
+        return new Mesh { Name = "paintable shell", Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Indices = idx.ToArray() };
     }
 }

@@ -205,10 +205,16 @@ public static class VehicleBuilder
     /// <summary>The mud and water side of the vehicle: the particle sets and the decal painter on the cab.</summary>
     private static void BuildTerrainEffects(GameObject root, Rigidbody rb, Transform body, Design d)
     {
-        var cab = body.Children.First(c => c.GameObject.Name == "Cab").GameObject.GetComponent<MeshRenderer>()!;
-        cab.Mesh = PaintableCube.Value;
+        // the painted boxes of the body become one shell whose texture the splashes are painted into
+        var parts = body.Children.Select(c => c.GameObject.GetComponent<MeshRenderer>())
+            .Where(r => r is not null && r.Mesh == MeshFactory.Cube && r.Material.Color == d.Paint).Select(r => r!).ToList();
+        var shellObject = new GameObject("PaintedShell", body);
+        var shell = shellObject.AddComponent<MeshRenderer>();
+        shell.Mesh = DecalController.PaintableShell(parts.Select(r => (MeshFactory.Cube, r.Transform.LocalToWorld * WorldToLocal(body))).ToList());
+        shell.Material = parts[0].Material;
+        foreach (var r in parts) r.Enabled = false;
         var decals = root.AddComponent<DecalController>();
-        decals.renderer = cab;
+        decals.renderer = shell;
         decals.material = new Material(new Color(0.33f, 0.23f, 0.13f, 0.9f)) { Name = "SplashPaint" };
 
         var effects = root.AddComponent<EnvironmentInteractionController>();
@@ -234,7 +240,11 @@ public static class VehicleBuilder
         ];
     }
 
-    private static readonly Lazy<Mesh> PaintableCube = new(() => DecalController.PaintableBox(Vector3.One));
+    private static Matrix4x4 WorldToLocal(Transform t)
+    {
+        Matrix4x4.Invert(t.LocalToWorld, out var m);
+        return m;
+    }
 
     /// <summary>A spray of drops thrown back and up (or to the side) from a wheel; off until a terrain area starts it.</summary>
     private static ParticleSystem Spray(Transform parent, string name, Vector3 at, Color color, float rate, float yaw = 180)

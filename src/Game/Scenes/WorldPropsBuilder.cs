@@ -28,9 +28,9 @@ public static class WorldPropsBuilder
     public const float CheckPointSpacing = 12f, GuideLift = 0.3f;
 
     /// <summary>One level's props: where its mud and water areas lie (route distances), its rows of three coins, and its knock-over props.</summary>
-    internal sealed record LevelProps(float Mud, float Water, float[] CoinRows, (float Distance, float Side, EnvironmentObjectType Type)[] Props);
+    public sealed record LevelProps(float Mud, float Water, float[] CoinRows, (float Distance, float Side, EnvironmentObjectType Type)[] Props);
 
-    internal static readonly LevelProps[] Levels =
+    public static readonly IReadOnlyList<LevelProps> Levels =
     [
         new(32, 120, [32, 60, 140], [(26, 6.3f, EnvironmentObjectType.woodType), (50, 6.2f, EnvironmentObjectType.stone), (76, -6f, EnvironmentObjectType.bush), (110, -6.3f, EnvironmentObjectType.woodType)]),
         new(32, 115, [32, 55, 150], [(24, -6.3f, EnvironmentObjectType.woodType), (62, 6.2f, EnvironmentObjectType.bush), (95, -6f, EnvironmentObjectType.stone), (140, 6.3f, EnvironmentObjectType.woodType)]),
@@ -46,11 +46,11 @@ public static class WorldPropsBuilder
         public required EnvironmentDataSO Water { get; init; }
         public required FeedbackPreset CoinEffect { get; init; }
         public required Transform GuideStart { get; init; }
-        internal readonly Material MudSurface = new(new Color(0.34f, 0.24f, 0.14f, 0.82f)) { Name = "MudSurface", Transparent = true };
-        internal readonly Material WaterSurface = new(new Color(0.22f, 0.46f, 0.68f, 0.6f)) { Name = "WaterSurface", Transparent = true };
-        internal readonly Material Gold = new(new Color(1f, 0.8f, 0.18f)) { Name = "Coin" };
-        internal readonly Material GuideLine = new(new Color(0.25f, 0.9f, 1f, 0.85f), "Unlit") { Name = "GuidanceLine", Texture = "stripes", Transparent = true, TextureScale = new Vector2(0.5f, 1) };
-        internal readonly Mesh CoinMesh = MeshFactory.Cylinder(0.45f, 0.1f, 20);
+        public Material MudSurface { get; } = new(new Color(0.34f, 0.24f, 0.14f, 0.82f)) { Name = "MudSurface", Transparent = true };
+        public Material WaterSurface { get; } = new(new Color(0.22f, 0.46f, 0.68f, 0.6f)) { Name = "WaterSurface", Transparent = true };
+        public Material Gold { get; } = new(new Color(1f, 0.8f, 0.18f)) { Name = "Coin" };
+        public Material GuideLine { get; } = new(new Color(0.25f, 0.9f, 1f, 0.85f), "Unlit") { Name = "GuidanceLine", Texture = "stripes", Transparent = true, TextureScale = new Vector2(0.5f, 1) };
+        public Mesh CoinMesh { get; } = MeshFactory.Cylinder(0.45f, 0.1f, 20);
     }
 
     /// <summary>The scene-wide part: the terrain data assets, the props' sounds, the coin effect and the guidance start point.</summary>
