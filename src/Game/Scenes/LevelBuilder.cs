@@ -92,6 +92,7 @@ public static class LevelBuilder
         var ringMaterial = new Material(new Color(1f, 0.82f, 0.2f, 0.9f), "Unlit") { Texture = "stripes", Transparent = true, TextureScale = new Vector2(6, 1) };
         var activeRing = new Material(new Color(0.3f, 1f, 0.4f, 0.95f), "Unlit") { Texture = "stripes", Transparent = true, TextureScale = new Vector2(6, 1) };
         var levels = new LevelData[Levels.Length];
+        var props = WorldPropsBuilder.BuildShared();
         for (int i = 0; i < Levels.Length; i++)
         {
             var spec = Levels[i];
@@ -127,6 +128,7 @@ public static class LevelBuilder
             foreach (var (distance, type) in spec.CameraZones) BuildCameraZone(waypoints.Transform, RoutePoint(i, distance), type);
             BoosterUiBuilder.PlaceBoosterOffers(waypoints.Transform, i);
             BuildPath(waypoints.Transform, i, spec.Objectives.Max(o => o.Distance));
+            WorldPropsBuilder.BuildLevel(props, i, waypoints.Transform, particles.Transform, spec.Objectives.Max(o => o.Distance));
 
             var start = RoutePoint(i, 0, 1.2f);
             levels[i] = new LevelData

@@ -163,6 +163,7 @@ public static class VehicleBuilder
 
         var body = new GameObject("Body", root.Transform);
         float deckTop = BuildBody(body.Transform, d);
+        BuildTerrainEffects(root, rb, body.Transform, d);
         // where add-ons and goods go: on top of the load area behind the cab
         new GameObject("AddOnRoot", new Vector3(0, deckTop, -0.25f * halfL), root.Transform);
         // goods go onto the middle of the load area
@@ -199,6 +200,72 @@ public static class VehicleBuilder
         }
         var stacking = root.AddComponent<StackingObjectController>();
         stacking.carStackPos = new GameObject("StackPoint", stackAt, root.Transform).Transform;
+    }
+
+    /// <summary>The mud and water side of the vehicle: the particle sets and the decal painter on the cab.</summary>
+    private static void BuildTerrainEffects(GameObject root, Rigidbody rb, Transform body, Design d)
+    {
+        // the painted boxes of the body become one shell whose texture the splashes are painted into
+        var parts = body.Children.Select(c => c.GameObject.GetComponent<MeshRenderer>())
+            .Where(r => r is not null && r.Mesh == MeshFactory.Cube && r.Material.Color == d.Paint).Select(r => r!).ToList();
+        var shellObject = new GameObject("PaintedShell", body);
+        var shell = shellObject.AddComponent<MeshRenderer>();
+        shell.Mesh = DecalController.PaintableShell(parts.Select(r => (MeshFactory.Cube, r.Transform.LocalToWorld * WorldToLocal(body))).ToList());
+        shell.Material = parts[0].Material;
+        foreach (var r in parts) r.Enabled = false;
+        var decals = root.AddComponent<DecalController>();
+        decals.renderer = shell;
+        decals.material = new Material(new Color(0.33f, 0.23f, 0.13f, 0.9f)) { Name = "SplashPaint" };
+
+        var effects = root.AddComponent<EnvironmentInteractionController>();
+        effects.carRb = rb;
+        float rearZ = d.AxleZ[^1], frontZ = d.AxleZ[0], y = -RideHeight + 0.3f;
+        var fx = new GameObject("TerrainEffects", root.Transform).Transform;
+        effects.mudParticles =
+        [
+            Spray(fx, "MudSpray_L", new Vector3(-d.Track, y, rearZ - d.WheelRadius), new Color(0.3f, 0.21f, 0.12f, 0.95f), 36),
+            Spray(fx, "MudSpray_R", new Vector3(d.Track, y, rearZ - d.WheelRadius), new Color(0.3f, 0.21f, 0.12f, 0.95f), 36),
+        ];
+        var ripple = Spray(fx, "WaterRipples", new Vector3(0, y - 0.15f, 0), new Color(0.75f, 0.88f, 1f, 0.35f), 14);
+        ripple.Shape = ParticleShape.Sphere;
+        ripple.ShapeRadius = d.Length * 0.45f;
+        ripple.StartSpeed = new MinMax(0.2f, 0.5f);
+        ripple.GravityModifier = 0;
+        ripple.StartSize = new MinMax(0.6f, 1.1f);
+        effects.water_idle_Particles = [ripple];
+        effects.water_running_Particles =
+        [
+            Spray(fx, "WaterSpray_L", new Vector3(-d.Track, y, frontZ), new Color(0.85f, 0.93f, 1f, 0.7f), 40, -60),
+            Spray(fx, "WaterSpray_R", new Vector3(d.Track, y, frontZ), new Color(0.85f, 0.93f, 1f, 0.7f), 40, 60),
+        ];
+    }
+
+    private static Matrix4x4 WorldToLocal(Transform t)
+    {
+        Matrix4x4.Invert(t.LocalToWorld, out var m);
+        return m;
+    }
+
+    /// <summary>A spray of drops thrown back and up (or to the side) from a wheel; off until a terrain area starts it.</summary>
+    private static ParticleSystem Spray(Transform parent, string name, Vector3 at, Color color, float rate, float yaw = 180)
+    {
+        var go = new GameObject(name, at, parent);
+        go.Transform.LocalRotation = MathUtil.FromEuler(-35, yaw, 0);
+        var p = go.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.Looping = true;
+        p.SimulationSpace = SimulationSpace.World;
+        p.Shape = ParticleShape.Cone;
+        p.ConeAngle = 20;
+        p.ShapeRadius = 0.25f;
+        p.StartSpeed = new MinMax(2.5f, 4.5f);
+        p.StartLifetime = new MinMax(0.5f, 0.9f);
+        p.StartSize = new MinMax(0.12f, 0.3f);
+        p.StartColor = color;
+        p.GravityModifier = 1f;
+        p.EmissionRate = rate;
+        p.MaxParticles = 64;
+        return p;
     }
 
     private static void AddBox(GameObject root, Vector3 size, Vector3 center)

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+
+namespace GuidanceLine;
+
+/// <summary>
+/// A smooth line on the ground from a start point that travels with the vehicle, through a chain of checkpoints, to a
+/// target: rebuilt every frame as a uniform Catmull-Rom curve. A checkpoint within reach of the start point is dropped
+/// from the front of the chain; reaching the target hides the line, destroys its children and switches it off.
+/// </summary>
+public sealed class GuidanceLine : Component
+{
+    public bool ToggleGizmos = true;
+    public float gizmoSphereRadius = 0.1f;
+    public Transform? startPoint;
+    public Transform? endPoint;
+    public Transform[] checkPoints = [];
+    private LineRenderer? lineRenderer;
+    public float lineWidth = 0.05f;
+    public int pointsPerSegment = 20;
+    public float checkpointDistanceThreshold = 1f;
+    /// <summary>The samples of each segment of the last drawing.</summary>
+    public List<Vector3[]> segments = new();
+    public int minPointsPerSegment = 10;
+    public int maxPointsPerSegment;
+    public Transform? activecheckPoint;
+    private Vector3[] allPoints = [];
+    public int checkPointNumber;
+
+    // kept between frames so that a redraw allocates nothing once the sizes have been seen
+    private Vector3[] controlPoints = [];
+    private readonly List<Vector3[]> segmentBuffers = new();
+
+    public LineRenderer? Line => lineRenderer;
+
+    public override void Start() => InitializeLine();
+
+    public void InitializeLine()
+    {
+        lineRenderer = GetComponent<LineRenderer>();
+        if (lineRenderer is not null) lineRenderer.StartWidth = lineWidth;
+        segments.Clear();
+        if (pointsPerSegment < minPointsPerSegment) pointsPerSegment = minPointsPerSegment;
+        maxPointsPerSegment = pointsPerSegment;
+        activecheckPoint = checkPoints.Length > 0 ? checkPoints[0] : endPoint;
+        DrawCurvedLine();
+    }
+
+    public override void Update()
+    {
+        DrawCurvedLine();
+        activecheckPoint = checkPoints.Length > 0 ? checkPoints[0] : endPoint;
+        if (startPoint is not null && activecheckPoint is not null &&
+            Vector3.Distance(startPoint.Position, activecheckPoint.Position) <= checkpointDistanceThreshold)
+            RemoveActiveSegment();
+    }
+
+    public void DrawCurvedLine()
+    {
+        if (startPoint is null || endPoint is null || lineRenderer is null) return;
+        int n = checkPoints.Length;
+        int total = (n + 1) * (pointsPerSegment - 1) + 1;
+        if (allPoints.Length != total) allPoints = new Vector3[total];
+        if (controlPoints.Length != n + 2) controlPoints = new Vector3[n + 2];
+        controlPoints[0] = startPoint.Position;
+        for (int i = 0; i < n; i++) controlPoints[i + 1] = checkPoints[i].Position;
+        controlPoints[n + 1] = endPoint.Position;
+
+        segments.Clear();
+        int j = 0;
+        for (int k = 0; k <= n; k++)
+        {
+            var p0 = controlPoints[Math.Max(k - 1, 0)];
+            var p1 = controlPoints[k];
+            var p2 = controlPoints[k + 1];
+            var p3 = k == n ? controlPoints[k + 1] : controlPoints[k + 2];
+            int count = k == 0 ? CalculateDynamicPointCount() : pointsPerSegment;
+            var samples = SegmentBuffer(k, count);
+            for (int l = 0; l < count; l++)
+            {
+                float t = l / (float)(count - 1);
+                var point = CatmullRom(p0, p1, p2, p3, t);
+                samples[l] = point;
+                if (j < allPoints.Length) allPoints[j++] = point;
+            }
+            segments.Add(samples);
+        }
+        lineRenderer.SetPositions(allPoints, j);
+    }
+
+    private Vector3[] SegmentBuffer(int k, int count)
+    {
+        while (segmentBuffers.Count <= k) segmentBuffers.Add([]);
+        if (segmentBuffers[k].Length != count) segmentBuffers[k] = new Vector3[count];
+        return segmentBuffers[k];
+    }
+
+    public void RemoveActiveSegment()
+    {
+        if (checkPoints.Length == 0) { EndLine(); return; }
+        checkPoints = checkPoints[1..];
+        activecheckPoint = checkPoints.Length > 0 ? checkPoints[0] : endPoint;
+    }
+
+    public void EndLine()
+    {
+        ToggleGizmos = false;
+        if (lineRenderer is not null) lineRenderer.Enabled = false;
+        foreach (var child in Transform.Children.ToArray()) Destroy(child.GameObject);
+        checkPointNumber++;
+        Enabled = false;
+    }
+
+    public int CalculateDynamicPointCount()
+    {
+        var first = checkPoints.Length > 0 ? checkPoints[0] : endPoint;
+        if (startPoint is null || first is null) return minPointsPerSegment;
+        float d = Vector3.Distance(startPoint.Position, first.Position);
+        int c = (int)MathF.Floor(d / 5f * maxPointsPerSegment);
+        return c < minPointsPerSegment ? minPointsPerSegment : c > maxPointsPerSegment ? maxPointsPerSegment : c;
+    }
+
+    public static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (-p0 + 3f * p1 - 3f * p2 + p3) * t3);
+    }
+
+    public void EnableVisualization()
+    {
+        if (ToggleGizmos)
+            foreach (var c in checkPoints)
+                c.GameObject.GetComponent<CheckPointMovement>()?.SetGizmos(true);
+        InitializeLine();
+    }
+
+    public void ResetVisualizationState()
+    {
+        if (lineRenderer is not null) lineRenderer.PositionCount = 0;
+        foreach (var c in checkPoints) c.GameObject.GetComponent<CheckPointMovement>()?.SetGizmos(false);
+    }
+}
