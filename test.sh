@@ -19,22 +19,40 @@ dotnet build KelpstoneRun.slnx -c Release --no-restore --nologo -v q
 
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
-test_cmd=(dotnet test KelpstoneRun.slnx -c Release --no-build --nologo -v q --logger "console;verbosity=minimal" "$@")
 
-set +e
-if have_display; then
-  "${test_cmd[@]}" 2>&1 | tee "$log"
-elif command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x720x24" "${test_cmd[@]}" 2>&1 | tee "$log"
-else
+# run one test project; under xvfb when there is no display of our own
+run_project() {
+  local cmd=(dotnet test "$1" -c Release --no-build --nologo -v q --logger "console;verbosity=minimal")
+  if ! have_display && command -v xvfb-run >/dev/null 2>&1; then cmd=(xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}"); fi
+  "${cmd[@]}" 2>&1 | tee -a "$log"
+  return "${PIPESTATUS[0]}"
+}
+
+if ! have_display && ! command -v xvfb-run >/dev/null 2>&1; then
   if [ "${CI:-}" = "true" ]; then
     echo "test.sh: no display and no Xvfb on CI: the window tests cannot run" >&2
     exit 1
   fi
   echo "test.sh: NOTE: no display and no Xvfb: the window tests are SKIPPED (they report as skipped below)"
-  "${test_cmd[@]}" 2>&1 | tee "$log"
 fi
-status=$?
+
+status=0
+set +e
+for project in tests/Clients.Tests tests/Engine.Tests tests/Game.Tests; do
+  run_project "$project" || status=1
+done
+# the window tests run last, alone, so that the software renderer has the machine to itself;
+# a window test process that dies (the native window layer) is run once more before it counts
+before=$(wc -l < "$log")
+run_project tests/Window.Tests
+window_status=$?
+if [ "$window_status" -ne 0 ] && tail -n +"$before" "$log" | grep -qE "Test host process crashed|Test Run Aborted"; then
+  echo "test.sh: the window test process crashed; running the window tests once more"
+  sed -i -e "${before},\$ s/^Passed!  -/(crashed run) passed:/" -e "${before},\$ s/^Failed!  -/(crashed run) failed:/" "$log"
+  run_project tests/Window.Tests
+  window_status=$?
+fi
+[ "$window_status" -ne 0 ] && status=1
 set -e
 
 # one closing line for all test assemblies

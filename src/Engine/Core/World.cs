@@ -271,6 +271,11 @@ public sealed class World
 
     // ---- lookup ----------------------------------------------------------------------------
 
+    private static readonly List<Component> none = new();
+
+    /// <summary>Every live component of a type (and its subtypes), in creation order; no copy is made.</summary>
+    internal List<Component> Registered(Type t) => byType.TryGetValue(t, out var list) ? list : none;
+
     internal T? FindFirst<T>() where T : class
     {
         if (!byType.TryGetValue(typeof(T), out var list)) return null;

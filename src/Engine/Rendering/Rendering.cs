@@ -104,16 +104,24 @@ public sealed class Camera : Component
     {
         get
         {
+            // asked every frame by several components: keep the last answer while it still holds
+            if (main is { } m && m.IsAlive() && m.Enabled && m.GameObject.ActiveInHierarchy && m.GameObject.Tag == "MainCamera" && mainWorld == World.Current)
+                return m;
             Camera? first = null;
-            foreach (var c in EngineObject.FindObjectsOfType<Camera>())
+            var all = World.Current.Registered(typeof(Camera));
+            for (int i = 0; i < all.Count; i++)
             {
-                if (!c.Enabled) continue;
-                if (c.GameObject.Tag == "MainCamera") return c;
+                var c = (Camera)all[i];
+                if (!c.Enabled || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) continue;
+                if (c.GameObject.Tag == "MainCamera") { main = c; mainWorld = World.Current; return c; }
                 first ??= c;
             }
             return first;
         }
     }
+
+    private static Camera? main;
+    private static World? mainWorld;
 }
 
 public enum LightType { Directional, Point }
