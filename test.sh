@@ -43,7 +43,7 @@ for project in tests/Clients.Tests tests/Engine.Tests tests/Game.Tests; do
 done
 # the window tests run last, alone, so that the software renderer has the machine to itself;
 # a window test process that dies (the native window layer) is run once more before it counts
-before=$(wc -l < "$log")
+before=$(( $(wc -l < "$log") + 1 ))
 run_project tests/Window.Tests
 window_status=$?
 if [ "$window_status" -ne 0 ] && tail -n +"$before" "$log" | grep -qE "Test host process crashed|Test Run Aborted"; then

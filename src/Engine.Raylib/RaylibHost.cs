@@ -31,6 +31,12 @@ public sealed unsafe class RaylibHost : IFrameHost
     private int appliedFrameRate = int.MinValue;
     private double nextFrameAt;
     private bool disposed;
+    private static bool windowOpen;
+
+    /// <summary>When true, disposing a host keeps its native window for the next host of this process
+    /// (test processes open many hosts one after the other; closing and reopening the native window each
+    /// time is what the platform layer handles worst).</summary>
+    public static bool ReuseWindow { get; set; }
 
     /// <exception cref="NoDisplayException">There is no display to open the window on.</exception>
     public RaylibHost(RaylibHostOptions? options = null)
@@ -44,11 +50,21 @@ public sealed unsafe class RaylibHost : IFrameHost
         }
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
-            if (!Raylib.IsWindowReady())
-                throw new NoDisplayException("The window could not be opened on this display (see the log above).");
+            if (!windowOpen)
+            {
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                Raylib.InitWindow(options.Width, options.Height, options.Title);
+                if (!Raylib.IsWindowReady())
+                    throw new NoDisplayException("The window could not be opened on this display (see the log above).");
+                windowOpen = true;
+            }
+            else
+            {
+                // the native window of an earlier host in this process is used again
+                Raylib.SetWindowSize(options.Width, options.Height);
+                Raylib.SetWindowTitle(options.Title);
+            }
             // Escape belongs to the game, not to closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             // Pacing is done in EndFrame, so that drawing time does not include the wait.
@@ -60,6 +76,7 @@ public sealed unsafe class RaylibHost : IFrameHost
         catch
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            windowOpen = false;
             Interlocked.Decrement(ref instances);
             throw;
         }
@@ -186,7 +203,11 @@ public sealed unsafe class RaylibHost : IFrameHost
         Audio.Shutdown();
         scene.Dispose();
         textures.Dispose();
-        Raylib.CloseWindow();
+        if (!ReuseWindow)
+        {
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
         Interlocked.Decrement(ref instances);
     }
 }

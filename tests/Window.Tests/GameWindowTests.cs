@@ -68,8 +68,8 @@ public sealed class GameWindowTests
             "\"fuelTutorialShowed\":false,\"upgradeTutorialShowed\":true}");
         var (exit, stderr) = RunGame(dir, $"""
             at 8.8 click UINavigation.goToUpgrade_Btn[0]
-            at 10.5 screenshot {dir}/upgrades.png
-            at 10.7 quit
+            at 11.5 screenshot {dir}/upgrades.png
+            at 11.7 quit
             """);
         Assert.True(exit == 0, stderr);
         using var shot = new Picture(Path.Combine(dir, "upgrades.png"));
