@@ -65,15 +65,6 @@ public abstract class Component : EngineObject
     public Coroutine? StartCoroutine(IEnumerator routine) => World.Current.Routines.Start(this, routine);
     public void StopCoroutine(Coroutine? routine) => World.Current.Routines.Stop(routine);
     public void StopAllCoroutines() => World.Current.Routines.StopAll(this);
-
-    /// <summary>Runs an action after a delay in scaled seconds (a small routine owned by this component).</summary>
-    public Coroutine? Invoke(Action action, float seconds) => StartCoroutine(InvokeAfter(action, seconds));
-
-    private static IEnumerator InvokeAfter(Action action, float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        action();
-    }
 }
 
 [Flags]

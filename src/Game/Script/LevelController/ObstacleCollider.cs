@@ -6,10 +6,14 @@ namespace Game;
 /// <summary>Keeps an obstacle's colliders in step with its size: once it is scaled to nothing it no longer blocks the way.</summary>
 public sealed class ObstacleCollider : Component
 {
+    private List<Collider> colliders = new();
+
+    public override void Awake() => colliders = GameObject.GetComponentsInChildren<Collider>(includeInactive: true);
+
     public override void LateUpdate()
     {
         bool gone = Transform.LocalScale.LengthSquared() < 1e-6f;
-        foreach (var c in GameObject.GetComponentsInChildren<Collider>())
-            if (c.Enabled == gone) c.Enabled = !gone;
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].Enabled == gone) colliders[i].Enabled = !gone;
     }
 }
