@@ -26,7 +26,8 @@ public static class GameLauncher
         var settings = new Option<string?>("--settings") { Description = "Operator settings file (default: settings.json next to the program)" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
         var stats = new Option<string?>("--stats") { Description = "On exit, write frame-time figures as JSON to FILE" };
-        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats };
+        var developer = new Option<bool>("--developer") { Description = "Developer hot keys: 1 to 5 jump to that level with 10000 extra coins, R resets the saved progress" };
+        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, developer };
 
         var parsed = root.Parse(args);
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?"))
@@ -51,6 +52,7 @@ public static class GameLauncher
             SettingsFile = parsed.GetValue(settings),
             Seed = parsed.GetValue(seed),
             StatsFile = parsed.GetValue(stats),
+            Developer = parsed.GetValue(developer),
         };
         return Run(o, stderr);
     }
@@ -94,6 +96,7 @@ public static class GameLauncher
             if (o.Seed is { } s) GameRandom.InitState(s);
             Application.IsHeadless = o.Headless;
             GameProcess.ResetForNewRun();
+            MKTTESTUI.HotKeysEnabled = o.Developer;
             GameSettings.Current = operatorSettings;
             var world = World.Reset();
             Engine.Rendering.RenderSettings.Reset();
@@ -148,6 +151,7 @@ public sealed class LaunchOptions
     public string? SettingsFile { get; init; }
     public int? Seed { get; init; }
     public string? StatsFile { get; init; }
+    public bool Developer { get; init; }
 
     public string? Validate()
     {
