@@ -289,7 +289,8 @@ public static class GarageSceneBuilder
         {
             var tab = UiBuilder.Button(panel.Transform, $"CarType_{Types[t].Caption}_Btn", Types[t].Caption, new(0f, 0f), new(18 + t * 172, 64), new(160, 48), Blue);
             tabs[t] = tab;
-            var overlay = UiBuilder.Panel(tab.Transform, "Unselect", new Color(0, 0, 0, 0.18f));
+            // the shade of the tabs that are not open
+            var overlay = UiBuilder.Panel(tab.Transform, "Unselect", new Color(0.03f, 0.05f, 0.08f, 0.55f));
             overlay.GetComponent<Image>()!.RaycastTarget = false;
             overlay.GetComponent<Image>()!.RoundedCorners = true;
             overlays[t] = overlay;
