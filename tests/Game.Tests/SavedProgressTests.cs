@@ -55,7 +55,7 @@ public class SavedProgressTests
         using var run = new HeadlessRun();
         // a folder where the temporary file would go makes every write fail
         Directory.CreateDirectory(run.SaveFile + ".tmp");
-        Assert.Equal(0, run.Run("at 0.2 key 2\nat 1 dump {root}/d.json", "--seconds", "1.5"));
+        Assert.Equal(0, run.Run("at 0.2 key 2\nat 1 dump {root}/d.json", "--seconds", "1.5", "--developer"));
         Assert.False(File.Exists(run.SaveFile));
         var log = File.ReadAllText(Path.Combine(run.DataDir, "player.log"));
         Assert.Contains("Saving the progress to", log);
@@ -71,7 +71,7 @@ public class SavedProgressTests
     {
         using var run = new HeadlessRun();
         // key 4 reloads the main scene: its second copy of the saved-progress owner removes itself
-        run.Run("at 0.2 key 4\nat 1 dump {root}/d.json", "--seconds", "1.5");
+        run.Run("at 0.2 key 4\nat 1 dump {root}/d.json", "--seconds", "1.5", "--developer");
         var d = run.Dump("d.json");
         Assert.Equal(1, d.GetProperty("components").EnumerateArray().Count(c => c.GetProperty("type").GetString() == "SaveAndLoad"));
         Assert.Equal(1, d.GetProperty("timeScale").GetDouble());

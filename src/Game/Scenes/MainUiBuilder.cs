@@ -29,7 +29,7 @@ public static class MainUiBuilder
         nav.FailedPannel = BuildResultPanel(canvas, win: false);
         BoosterUiBuilder.BuildLuckyWheel(nav.FailedPannel);
         nav.setting_Panel = SettingsUiBuilder.Build(canvas);
-        BuildTutorialOverlay(canvas, fuelBoosterButton);
+        BuildTutorialOverlay(canvas, fuelBoosterButton, nav.WinPannel, nav.FailedPannel);
         BuildFade(canvas, nav);
 
         nav.gamePlay_Panel = display;
@@ -152,7 +152,7 @@ public static class MainUiBuilder
         return panel;
     }
 
-    private static void BuildTutorialOverlay(Transform canvas, Button? fuelBoosterButton)
+    private static void BuildTutorialOverlay(Transform canvas, Button? fuelBoosterButton, params GameObject[] resultPanels)
     {
         var tutorial = new GameObject("TutorialController").AddComponent<TutorialController>();
         var overlay = UiBuilder.Panel(canvas, "TutorialFocus", new Color(0, 0, 0, 0.7f));
@@ -163,6 +163,7 @@ public static class MainUiBuilder
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Tap here for a free fuel booster!", 30, new(0.5f, 0.5f), new(0, -120), new(800, 50));
         overlay.SetActive(false);
         tutorial.fuel_Tutorial_Btn = fuelBoosterButton;
+        tutorial.closeWhenShown = resultPanels;
     }
 
     /// <summary>The screen-off and screen-on transitions: a black image fading in and out.</summary>

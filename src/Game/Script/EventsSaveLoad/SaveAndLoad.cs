@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Audio;
 
 namespace Game;
 
@@ -64,6 +65,9 @@ public sealed class SaveAndLoad : Singleton<SaveAndLoad>
             saveGameClass.InitializeData();
             Save();
         }
+        // the saved switches hold before the first sound plays (the settings panel applies them again)
+        AudioDevice.SetMuted(AudioGroup.Sound, saveGameClass.isSfxOff);
+        AudioDevice.SetMuted(AudioGroup.Music, saveGameClass.isMusicOff);
     }
 
     /// <summary>An initialised record must have the lists every other component indexes into.</summary>
