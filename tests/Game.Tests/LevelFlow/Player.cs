@@ -96,36 +96,43 @@ internal sealed class Player(ServiceWorld w)
     }
 
     /// <summary>
-    /// Drives (pointer held, dragged to steer) until the area reports it has been entered, then lets go: along the route's centre
-    /// line toward an area on the route, straight for one on the start area. Backs up with the pedal when stuck.
-    /// Fails after <paramref name="maxSeconds"/> of game time.
+    /// Drives (pointer held, dragged to steer) until the area reports it has been entered, then lets go: along the
+    /// route's centre line toward an area on the route, straight for one on the start area.
     /// </summary>
     public void DriveInto(int level, LevelBuilder.Area area, TargetObjective objective, double maxSeconds = 120)
     {
-        double end = W.Scaled + maxSeconds;
-        float progress = 0;
-        double slowSince = W.Scaled;
-        while (!objective.HasCrossTargetArea)
-        {
-            if (W.Scaled > end)
-                throw new Xunit.Sdk.XunitException($"level {level + 1}: the area at {area.Distance} is not reached in {maxSeconds} s (truck at {Truck.Transform.Position}, route distance {progress})");
-            Vector3 aim;
-            if (area.Distance < 0) aim = objective.Transform.Position;
-            else
-            {
-                progress = Progress(level, progress, area.Distance);
-                aim = LevelBuilder.RoutePoint(level, Math.Min(area.Distance, progress + 7f));
-            }
-            HoldDrive();
-            Steer(BearingTo(aim) / 25f);
-            W.Frames(1);
-
-            if (Truck.Speed > 1f) slowSince = W.Scaled;
-            else if (W.Scaled - slowSince > 2.5) { BackUp(); slowSince = W.Scaled; }
-        }
+        if (area.Distance < 0) DriveUntil(() => objective.HasCrossTargetArea, maxSeconds, $"level {level + 1}: the area on the start area", () => objective.Transform.Position);
+        else DriveAlong(level, area.Distance, () => objective.HasCrossTargetArea, maxSeconds);
         // let go at each area, as a player does: the next one needs a fresh press
         ReleaseDrive();
         W.Frames(1);
+    }
+
+    /// <summary>Drives along the level's route toward route distance <paramref name="goal"/> until the condition holds.</summary>
+    public void DriveAlong(int level, float goal, Func<bool> until, double maxSeconds = 120)
+    {
+        float progress = 0;
+        DriveUntil(until, maxSeconds, $"level {level + 1}: driving to route distance {goal}", () =>
+        {
+            progress = Progress(level, progress, goal);
+            return LevelBuilder.RoutePoint(level, Math.Min(goal, progress + 7f));
+        });
+    }
+
+    /// <summary>Holds the drive control and steers at the aim point each frame; backs up with the pedal when stuck.</summary>
+    private void DriveUntil(Func<bool> until, double maxSeconds, string what, Func<Vector3> aimPoint)
+    {
+        double end = W.Scaled + maxSeconds;
+        double slowSince = W.Scaled;
+        while (!until())
+        {
+            if (W.Scaled > end) throw new Xunit.Sdk.XunitException($"{what}: not done in {maxSeconds} s (truck at {Truck.Transform.Position})");
+            HoldDrive();
+            Steer(BearingTo(aimPoint()) / 25f);
+            W.Frames(1);
+            if (Truck.Speed > 1f) slowSince = W.Scaled;
+            else if (W.Scaled - slowSince > 2.5) { BackUp(); slowSince = W.Scaled; }
+        }
     }
 
     /// <summary>Releases the drive control and holds the pedal for a moment to reverse out of a stall.</summary>
