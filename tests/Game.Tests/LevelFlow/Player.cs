@@ -108,14 +108,15 @@ internal sealed class Player(ServiceWorld w)
         W.Frames(1);
     }
 
-    /// <summary>Drives along the level's route toward route distance <paramref name="goal"/> until the condition holds.</summary>
-    public void DriveAlong(int level, float goal, Func<bool> until, double maxSeconds = 120)
+    /// <summary>Drives along the level's route toward route distance <paramref name="goal"/> until the condition holds,
+    /// <paramref name="side"/> units to the right of its centre line.</summary>
+    public void DriveAlong(int level, float goal, Func<bool> until, double maxSeconds = 120, float side = 0)
     {
         float progress = 0;
         DriveUntil(until, maxSeconds, $"level {level + 1}: driving to route distance {goal}", () =>
         {
             progress = Progress(level, progress, goal);
-            return LevelBuilder.RoutePoint(level, Math.Min(goal, progress + 7f));
+            return LevelBuilder.SidePoint(level, Math.Min(goal, progress + 7f), side);
         });
     }
 
