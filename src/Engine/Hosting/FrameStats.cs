@@ -4,10 +4,11 @@ using System.Text;
 
 namespace Engine.Hosting;
 
-/// <summary>Frame-time figures: whole frame, update, physics and drawing; allocations per frame; peak working set.</summary>
+/// <summary>Frame-time figures: whole frame, update, physics and drawing; allocations per frame; peak working set.
+/// Times are counted in fixed histograms, so a session of any length takes the same memory.</summary>
 public sealed class FrameStats
 {
-    private readonly List<double> frame = new(), update = new(), physics = new(), draw = new();
+    private readonly TimeHistogram frame = new(), update = new(), physics = new(), draw = new();
     private long steadyAllocated;
     private int warmup;
     private int steadyFrames;
@@ -39,14 +40,46 @@ public sealed class FrameStats
         return sb.ToString();
     }
 
-    private static void Section(StringBuilder sb, string name, List<double> v)
+    private static void Section(StringBuilder sb, string name, TimeHistogram v)
     {
-        var s = v.ToArray(); Array.Sort(s);
-        double P(double q) => s.Length == 0 ? 0 : s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1 < 0 ? 0 : (int)Math.Ceiling(q * s.Length) - 1)];
-        sb.Append(",\"").Append(name).Append("\":{\"medianMs\":").Append(F(s.Length == 0 ? 0 : s[s.Length / 2]))
-          .Append(",\"p95Ms\":").Append(F(P(0.95))).Append(",\"p99Ms\":").Append(F(P(0.99)))
-          .Append(",\"maxMs\":").Append(F(s.Length == 0 ? 0 : s[^1])).Append('}');
+        sb.Append(",\"").Append(name).Append("\":{\"medianMs\":").Append(F(v.Quantile(0.5)))
+          .Append(",\"p95Ms\":").Append(F(v.Quantile(0.95))).Append(",\"p99Ms\":").Append(F(v.Quantile(0.99)))
+          .Append(",\"maxMs\":").Append(F(v.Max)).Append('}');
     }
 
     private static string F(double d) => d.ToString("0.####", CultureInfo.InvariantCulture);
+}
+
+/// <summary>Millisecond times in logarithmic buckets 1 % wide from 1 µs up (quantiles within 1 %); the maximum is exact.</summary>
+internal sealed class TimeHistogram
+{
+    private const double Smallest = 0.001, Ratio = 1.01;
+    private static readonly double LogRatio = Math.Log(Ratio);
+    private readonly long[] counts = new long[2048];
+
+    public int Count { get; private set; }
+    public double Max { get; private set; }
+
+    public void Add(double ms)
+    {
+        if (!(ms >= 0)) ms = 0;
+        int i = ms < Smallest ? 0 : Math.Min(counts.Length - 1, 1 + (int)(Math.Log(ms / Smallest) / LogRatio));
+        counts[i]++;
+        Count++;
+        if (ms > Max) Max = ms;
+    }
+
+    /// <summary>The value at quantile <paramref name="q"/>: the upper bound of the bucket holding it, never above the maximum.</summary>
+    public double Quantile(double q)
+    {
+        if (Count == 0) return 0;
+        long rank = Math.Max(1, (long)Math.Ceiling(q * Count));
+        long seen = 0;
+        for (int i = 0; i < counts.Length; i++)
+        {
+            seen += counts[i];
+            if (seen >= rank) return Math.Min(Max, i == 0 ? Smallest : Smallest * Math.Pow(Ratio, i));
+        }
+        return Max;
+    }
 }
