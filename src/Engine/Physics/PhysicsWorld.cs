@@ -32,6 +32,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<long> pairScratch = new(16);
     private readonly List<TriggerEvent> triggerEvents = new(16);
     private readonly List<IDynamicTreeProxy> queryHits = new(64);
+    private readonly TriggerGrid triggerGrid = new();
+    private readonly List<Collider> gridHits = new(16);
+    private readonly List<Collider> dirtyStatics = new();
     private readonly List<Component> deliverScratch = new(16);
     private Vector3[] triggerPos = new Vector3[32];
     private Quaternion[] triggerRot = new Quaternion[32];
@@ -251,6 +254,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
         c.Registered = this;
         c.Attached = rb;
+        c.TriggerDirty = true;
         rb?.Colliders.Add(c);
         var t = c.Transform;
         var scale = Collider.LossyScale(t);
@@ -314,6 +318,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         sb.MotionType = MotionType.Static;
         c.MovingSlot = staticSolids.Count;
         staticSolids.Add(c);
+        dirtyStatics.Add(c);
     }
 
     internal void RemoveCollider(Collider c, bool keepPairs = false)
@@ -323,6 +328,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (c.IsTrigger && c.TriggerSlot >= 0 || c.TriggerShape is not null)
         {
             SwapRemove(triggers, c.TriggerSlot, static (x, i) => x.TriggerSlot = i);
+            triggerGrid.Remove(c);
             c.TriggerSlot = -1;
             c.TriggerShape = null;
         }
@@ -388,6 +394,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (p == c.StaticPosition && r == c.StaticRotation) continue;
             c.StaticPosition = p; c.StaticRotation = r;
             c.StaticBody!.Position = p.ToJ();
+            if (!c.TriggerDirty) { c.TriggerDirty = true; dirtyStatics.Add(c); }
             if (c is not TerrainCollider) c.StaticBody.Orientation = r.ToJ();
         }
 
@@ -427,6 +434,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (moved)
         {
+            rb.PoseChanged = true;
             b.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
             b.Orientation = rot.ToJ();
             rb.SyncedPosition = rb.PrevPosition = rb.CurrPosition = pos;
@@ -461,6 +469,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var rot = b.Orientation.ToN();
         t.Rotation = rot;
         t.Position = b.Position.ToN() - Vector3.Transform(rb.CenterOfMass, rot);
+        if (t.Position != rb.CurrPosition || t.Rotation != rb.CurrRotation) rb.PoseChanged = true;
         rb.PrevPosition = rb.CurrPosition; rb.PrevRotation = rb.CurrRotation;
         rb.SyncedPosition = rb.CurrPosition = t.Position;
         rb.SyncedRotation = rb.CurrRotation = t.Rotation;
@@ -566,7 +575,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void UpdateTriggers()
     {
         int n = triggers.Count;
-        if (n == 0 && livePairs.Count == 0) return;
+        if (n == 0 && livePairs.Count == 0) { ClearMoved(); return; }
         if (triggerPos.Length < n)
         {
             Array.Resize(ref triggerPos, n * 2); Array.Resize(ref triggerRot, n * 2); Array.Resize(ref triggerBox, n * 2);
@@ -575,57 +584,66 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         {
             var c = triggers[i];
             var t = c.Transform;
-            triggerPos[i] = t.TransformPoint(c.Center);
-            triggerRot[i] = t.Rotation;
-            var jr = triggerRot[i].ToJ(); var jp = triggerPos[i].ToJ();
-            c.TriggerShape!.CalculateBoundingBox(jr, jp, out triggerBox[i]);
+            var p = t.TransformPoint(c.Center); var r = t.Rotation;
+            triggerPos[i] = p; triggerRot[i] = r;
+            if (c.TriggerDirty || p != c.TriggerPosition || r != c.TriggerRotation)
+            {
+                c.TriggerDirty = true;
+                c.TriggerPosition = p; c.TriggerRotation = r;
+                var jr = r.ToJ(); var jp = p.ToJ();
+                c.TriggerShape!.CalculateBoundingBox(jr, jp, out triggerBox[i]);
+                triggerGrid.Place(c, triggerBox[i]);
+            }
         }
         seenPairs.Clear();
+        // pairs where neither side moved keep touching
+        foreach (var kv in livePairs)
+            if (!Moved(kv.Value.A) && !Moved(kv.Value.B)) seenPairs.Add(kv.Key);
+
+        // triggers that moved: against the solids and the triggers around them
         for (int i = 0; i < n; i++)
         {
             var trig = triggers[i];
+            if (!trig.TriggerDirty) continue;
             var shape = trig.TriggerShape!;
             var box = triggerBox[i];
             var tr = triggerRot[i].ToJ(); var tp = triggerPos[i].ToJ();
-
-            // solids that move with bodies
-            for (int k = 0; k < movingSolids.Count; k++)
+            queryHits.Clear();
+            jw.DynamicTree.Query(queryHits, box);
+            for (int k = 0; k < queryHits.Count; k++)
             {
-                var other = movingSolids[k];
-                if (other.Attached == trig.Attached && trig.Attached is not null) continue;
-                if (!LayersCollide(trig, other)) continue;
-                TestShapes(trig, shape, box, tr, tp, other);
+                if (queryHits[k] is not IOwnedShape { Owner: { IsTrigger: false } other }) continue;
+                // static triggers do not report static solids
+                if (other.StaticBody is not null ? trig.Attached is null : other.Attached == trig.Attached && trig.Attached is not null) continue;
+                var s = (RigidBodyShape)queryHits[k];
+                if (s.RigidBody is not { } body || JBoundingBox.Disjoint(box, s.WorldBoundingBox)) continue;
+                long key = PairKey(trig, other);
+                if (seenPairs.Contains(key) || !LayersCollide(trig, other)) continue;
+                var or = body.Orientation; var op = body.Position;
+                if (NarrowPhase.Overlap(shape, s, tr, or, tp, op)) Seen(key, trig, other);
             }
-            // static solids, for triggers on bodies
-            if (trig.Attached is not null)
+            triggerGrid.Query(box, gridHits);
+            for (int k = 0; k < gridHits.Count; k++)
             {
-                queryHits.Clear();
-                jw.DynamicTree.Query(queryHits, box);
-                for (int k = 0; k < queryHits.Count; k++)
-                {
-                    if (queryHits[k] is not IOwnedShape { Owner: { StaticBody: not null } other } || other.IsTrigger) continue;
-                    long key = PairKey(trig, other);
-                    if (seenPairs.Contains(key) || !LayersCollide(trig, other)) continue;
-                    var s = (RigidBodyShape)queryHits[k];
-                    var sb = other.StaticBody;
-                    if (JBoundingBox.Disjoint(box, s.WorldBoundingBox)) continue;
-                    var or = sb.Orientation; var op = sb.Position;
-                    if (NarrowPhase.Overlap(shape, s, tr, or, tp, op)) Seen(key, trig, other);
-                }
-            }
-            // other triggers
-            for (int j = i + 1; j < n; j++)
-            {
-                var other = triggers[j];
+                var other = gridHits[k];
+                if (other == trig || other.TriggerSlot < 0) continue;
                 if (trig.Attached is null && other.Attached is null) continue;
                 if (trig.Attached is not null && trig.Attached == other.Attached) continue;
-                if (JBoundingBox.Disjoint(box, triggerBox[j]) || !LayersCollide(trig, other)) continue;
+                int j = other.TriggerSlot;
+                long key = PairKey(trig, other);
+                if (seenPairs.Contains(key) || JBoundingBox.Disjoint(box, triggerBox[j]) || !LayersCollide(trig, other)) continue;
                 var orr = triggerRot[j].ToJ(); var op = triggerPos[j].ToJ();
-                if (NarrowPhase.Overlap(shape, other.TriggerShape!, tr, orr, tp, op)) Seen(PairKey(trig, other), trig, other);
+                if (NarrowPhase.Overlap(shape, other.TriggerShape!, tr, orr, tp, op)) Seen(key, trig, other);
             }
         }
+        // solids that moved: against the triggers around them
+        for (int k = 0; k < movingSolids.Count; k++)
+            if (Moved(movingSolids[k])) SolidAgainstTriggers(movingSolids[k]);
+        for (int k = 0; k < dirtyStatics.Count; k++)
+            if (dirtyStatics[k].StaticBody is not null) SolidAgainstTriggers(dirtyStatics[k]);
+
         // pairs that no longer touch
-        if (livePairs.Count > seenPairs.Count || livePairs.Count > 0)
+        if (livePairs.Count > 0)
         {
             pairScratch.Clear();
             foreach (var kv in livePairs) if (!seenPairs.Contains(kv.Key)) pairScratch.Add(kv.Key);
@@ -636,19 +654,41 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 triggerEvents.Add(new TriggerEvent(false, p.A, p.B));
             }
         }
+        for (int i = 0; i < n; i++) triggers[i].TriggerDirty = false;
+        ClearMoved();
     }
 
-    private void TestShapes(Collider trig, RigidBodyShape shape, in JBoundingBox box, in JQuaternion tr, in JVector tp, Collider other)
+    private static bool Moved(Collider c) => c.TriggerDirty || c.Attached is { PoseChanged: true };
+
+    private void ClearMoved()
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PoseChanged = false;
+        for (int i = 0; i < movingSolids.Count; i++) movingSolids[i].TriggerDirty = false;
+        for (int i = 0; i < dirtyStatics.Count; i++) dirtyStatics[i].TriggerDirty = false;
+        dirtyStatics.Clear();
+    }
+
+    private void SolidAgainstTriggers(Collider other)
     {
         var shapes = other.Shapes;
         for (int s = 0; s < shapes.Count; s++)
         {
             var os = shapes[s];
-            if (JBoundingBox.Disjoint(box, os.WorldBoundingBox)) continue;
-            var body = os.RigidBody;
-            if (body is null) continue;
-            var or = body.Orientation; var op = body.Position;
-            if (NarrowPhase.Overlap(shape, os, tr, or, tp, op)) { Seen(PairKey(trig, other), trig, other); return; }
+            if (os.RigidBody is not { } body) continue;
+            var sbox = os.WorldBoundingBox;
+            triggerGrid.Query(sbox, gridHits);
+            for (int k = 0; k < gridHits.Count; k++)
+            {
+                var trig = gridHits[k];
+                if (trig.TriggerSlot < 0) continue;
+                if (other.StaticBody is not null ? trig.Attached is null : trig.Attached == other.Attached) continue;
+                int j = trig.TriggerSlot;
+                long key = PairKey(trig, other);
+                if (seenPairs.Contains(key) || JBoundingBox.Disjoint(sbox, triggerBox[j]) || !LayersCollide(trig, other)) continue;
+                var tr = triggerRot[j].ToJ(); var tp = triggerPos[j].ToJ();
+                var or = body.Orientation; var op = body.Position;
+                if (NarrowPhase.Overlap(trig.TriggerShape!, os, tr, or, tp, op)) Seen(key, trig, other);
+            }
         }
     }
 
