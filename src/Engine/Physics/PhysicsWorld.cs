@@ -36,9 +36,6 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<Collider> gridHits = new(16);
     private readonly List<Collider> dirtyStatics = new();
     private readonly List<Component> deliverScratch = new(16);
-    private Vector3[] triggerPos = new Vector3[32];
-    private Quaternion[] triggerRot = new Quaternion[32];
-    private JBoundingBox[] triggerBox = new JBoundingBox[32];
 
     // collision enter reports, filled from Jitter callbacks (possibly on worker threads)
     private readonly object contactLock = new();
@@ -576,23 +573,18 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         int n = triggers.Count;
         if (n == 0 && livePairs.Count == 0) { ClearMoved(); return; }
-        if (triggerPos.Length < n)
-        {
-            Array.Resize(ref triggerPos, n * 2); Array.Resize(ref triggerRot, n * 2); Array.Resize(ref triggerBox, n * 2);
-        }
         for (int i = 0; i < n; i++)
         {
             var c = triggers[i];
             var t = c.Transform;
             var p = t.TransformPoint(c.Center); var r = t.Rotation;
-            triggerPos[i] = p; triggerRot[i] = r;
             if (c.TriggerDirty || p != c.TriggerPosition || r != c.TriggerRotation)
             {
                 c.TriggerDirty = true;
                 c.TriggerPosition = p; c.TriggerRotation = r;
                 var jr = r.ToJ(); var jp = p.ToJ();
-                c.TriggerShape!.CalculateBoundingBox(jr, jp, out triggerBox[i]);
-                triggerGrid.Place(c, triggerBox[i]);
+                c.TriggerShape!.CalculateBoundingBox(jr, jp, out c.TriggerBox);
+                triggerGrid.Place(c, c.TriggerBox);
             }
         }
         seenPairs.Clear();
@@ -606,8 +598,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var trig = triggers[i];
             if (!trig.TriggerDirty) continue;
             var shape = trig.TriggerShape!;
-            var box = triggerBox[i];
-            var tr = triggerRot[i].ToJ(); var tp = triggerPos[i].ToJ();
+            var box = trig.TriggerBox;
+            var tr = trig.TriggerRotation.ToJ(); var tp = trig.TriggerPosition.ToJ();
             queryHits.Clear();
             jw.DynamicTree.Query(queryHits, box);
             for (int k = 0; k < queryHits.Count; k++)
@@ -629,10 +621,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 if (other == trig || other.TriggerSlot < 0) continue;
                 if (trig.Attached is null && other.Attached is null) continue;
                 if (trig.Attached is not null && trig.Attached == other.Attached) continue;
-                int j = other.TriggerSlot;
                 long key = PairKey(trig, other);
-                if (seenPairs.Contains(key) || JBoundingBox.Disjoint(box, triggerBox[j]) || !LayersCollide(trig, other)) continue;
-                var orr = triggerRot[j].ToJ(); var op = triggerPos[j].ToJ();
+                if (seenPairs.Contains(key) || JBoundingBox.Disjoint(box, other.TriggerBox) || !LayersCollide(trig, other)) continue;
+                var orr = other.TriggerRotation.ToJ(); var op = other.TriggerPosition.ToJ();
                 if (NarrowPhase.Overlap(shape, other.TriggerShape!, tr, orr, tp, op)) Seen(key, trig, other);
             }
         }
@@ -682,10 +673,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 var trig = gridHits[k];
                 if (trig.TriggerSlot < 0) continue;
                 if (other.StaticBody is not null ? trig.Attached is null : trig.Attached == other.Attached) continue;
-                int j = trig.TriggerSlot;
                 long key = PairKey(trig, other);
-                if (seenPairs.Contains(key) || JBoundingBox.Disjoint(sbox, triggerBox[j]) || !LayersCollide(trig, other)) continue;
-                var tr = triggerRot[j].ToJ(); var tp = triggerPos[j].ToJ();
+                if (seenPairs.Contains(key) || JBoundingBox.Disjoint(sbox, trig.TriggerBox) || !LayersCollide(trig, other)) continue;
+                var tr = trig.TriggerRotation.ToJ(); var tp = trig.TriggerPosition.ToJ();
                 var or = body.Orientation; var op = body.Position;
                 if (NarrowPhase.Overlap(trig.TriggerShape!, os, tr, or, tp, op)) Seen(key, trig, other);
             }
