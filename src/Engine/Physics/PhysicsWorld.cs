@@ -167,6 +167,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         rb.SyncedPosition = rb.PrevPosition = rb.CurrPosition = pos;
         rb.SyncedRotation = rb.PrevRotation = rb.CurrRotation = rot;
         rb.HasForces = false;
+        rb.TerrainPending = true;
         rb.ForceAccum = rb.TorqueAccum = rb.AccelAccum = Vector3.Zero;
 
         // colliders already in the world (static so far) below this body now move with it
@@ -275,6 +276,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var relRot = Quaternion.Normalize(inv * t.Rotation);
             var shape = new ColliderShape(c, c.CreateShape(scale), local.ToJ(), JitterConvert.ToJMatrix(relRot));
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.TerrainPending = true;
             c.Shapes.Add(shape);
             c.MovingSlot = movingSolids.Count;
             movingSolids.Add(c);
@@ -295,13 +297,22 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             sb.Position = t.Position.ToJ();
             if (terrain.HeightField is { } hf)
             {
-                var mesh = hf.BuildMesh();
-                int n = mesh.Indices.Length;
-                var list = new List<RigidBodyShape>(n);
-                for (int i = 0; i < n; i++) list.Add(new TerrainTriangle(c, mesh, i));
-                sb.AddShapes(list, MassInertiaUpdateMode.Preserve);
-                c.Shapes.AddRange(list);
+                var mesh = hf.CollisionMesh();
+                int cells = (hf.CountX - 1) * (hf.CountZ - 1);
+                terrain.Mesh = mesh;
+                terrain.CellAdded = new bool[cells];
                 terrains.Add(terrain);
+                if (mesh.Indices.Length != cells * 2)
+                {
+                    // not one pair of triangles per cell (should not happen): every triangle at once
+                    Array.Fill(terrain.CellAdded, true);
+                    var list = new List<RigidBodyShape>(mesh.Indices.Length);
+                    for (int i = 0; i < mesh.Indices.Length; i++) list.Add(new TerrainTriangle(c, mesh, i));
+                    sb.AddShapes(list, MassInertiaUpdateMode.Preserve);
+                    c.Shapes.AddRange(list);
+                }
+                // bodies already in the world get the ground under them before the next step
+                for (int i = 0; i < bodies.Count; i++) bodies[i].TerrainPending = true;
             }
         }
         else
@@ -395,6 +406,9 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (c is not TerrainCollider) c.StaticBody.Orientation = r.ToJ();
         }
 
+        if (terrains.Count > 0)
+            for (int i = 0; i < bodies.Count; i++) GroundAround(bodies[i], dt);
+
         jw.Step(dt, MultiThreaded);
 
         for (int i = 0; i < bodies.Count; i++) PostStep(bodies[i]);
@@ -452,6 +466,63 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (rb.LinearDamping > 0) b.Velocity = (b.Velocity.ToN() * (1f / (1f + rb.LinearDamping * dt))).ToJ();
             if (rb.AngularDamping > 0) b.AngularVelocity = (b.AngularVelocity.ToN() * (1f / (1f + rb.AngularDamping * dt))).ToJ();
         }
+    }
+
+    // ---- terrain, put into the world where bodies come near ------------------------------------
+
+    /// <summary>Makes sure the terrain triangles under a body that moves (or is new) are in the world before the step.</summary>
+    private void GroundAround(Rigidbody rb, float dt)
+    {
+        var b = rb.Body!;
+        bool moving = b.IsActive && (b.Velocity.LengthSquared() > 1e-10f || b.AngularVelocity.LengthSquared() > 1e-10f);
+        if (!moving && !rb.TerrainPending && !rb.PoseChanged) return;
+        rb.TerrainPending = false;
+        var shapes = b.Shapes;
+        if (shapes.Count == 0) return;
+        var orientation = b.Orientation; var position = b.Position;
+        JBoundingBox box = default;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].CalculateBoundingBox(orientation, position, out var sbox);
+            box = i == 0 ? sbox : JBoundingBox.CreateMerged(box, sbox);
+        }
+        // room for this step's travel and for the broadphase's enlarged boxes
+        float reach = TerrainMargin + (b.Velocity.Length() + b.AngularVelocity.Length() * (box.Max - box.Min).Length() * 0.5f) * dt * 2f;
+        var grow = new JVector(reach);
+        box = new JBoundingBox(box.Min - grow, box.Max + grow);
+        for (int i = 0; i < terrains.Count; i++) AddTerrainCells(terrains[i], box);
+    }
+
+    private const float TerrainMargin = 1f;
+
+    private static void AddTerrainCells(TerrainCollider tc, in JBoundingBox box)
+    {
+        var hf = tc.HeightField!;
+        var added = tc.CellAdded!;
+        var o = tc.StaticPosition;
+        if (box.Max.Y < o.Y + hf.MinHeight - TerrainMargin || box.Min.Y > o.Y + hf.MaxHeight + TerrainMargin) return;
+        int cx = hf.CountX - 1, cz = hf.CountZ - 1;
+        int x0 = Math.Max(0, (int)MathF.Floor((box.Min.X - o.X) / hf.CellSize)), x1 = Math.Min(cx - 1, (int)MathF.Floor((box.Max.X - o.X) / hf.CellSize));
+        int z0 = Math.Max(0, (int)MathF.Floor((box.Min.Z - o.Z) / hf.CellSize)), z1 = Math.Min(cz - 1, (int)MathF.Floor((box.Max.Z - o.Z) / hf.CellSize));
+        var sb = tc.StaticBody!;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = z * cx + x;
+                if (added[cell]) continue;
+                added[cell] = true;
+                for (int k = 0; k < 2; k++)
+                {
+                    var tri = new TerrainTriangle(tc, tc.Mesh!, cell * 2 + k);
+                    sb.AddShape(tri, MassInertiaUpdateMode.Preserve);
+                    tc.Shapes.Add(tri);
+                }
+            }
+    }
+
+    private void GroundAround(in JBoundingBox box)
+    {
+        for (int i = 0; i < terrains.Count; i++) AddTerrainCells(terrains[i], box);
     }
 
     private static void PostStep(Rigidbody rb)
@@ -600,6 +671,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var shape = trig.TriggerShape!;
             var box = trig.TriggerBox;
             var tr = trig.TriggerRotation.ToJ(); var tp = trig.TriggerPosition.ToJ();
+            if (trig.Attached is not null && terrains.Count > 0) GroundAround(box);
             queryHits.Clear();
             jw.DynamicTree.Query(queryHits, box);
             for (int k = 0; k < queryHits.Count; k++)
