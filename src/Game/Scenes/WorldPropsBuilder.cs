@@ -49,9 +49,9 @@ public static class WorldPropsBuilder
         public required Transform GuideStart { get; init; }
         public Material MudSurface { get; } = new(new Color(0.34f, 0.24f, 0.14f, 0.82f)) { Name = "MudSurface", Transparent = true };
         public Material WaterSurface { get; } = new(new Color(0.22f, 0.46f, 0.68f, 0.6f)) { Name = "WaterSurface", Transparent = true };
-        public Material Gold { get; } = new(new Color(1f, 0.8f, 0.18f)) { Name = "Coin" };
+        public Material Gold { get; } = CoinLook.Material();
         public Material GuideLine { get; } = new(new Color(0.25f, 0.9f, 1f, 0.85f), "Unlit") { Name = "GuidanceLine", Texture = "stripes", Transparent = true, TextureScale = new Vector2(0.5f, 1) };
-        public Mesh CoinMesh { get; } = MeshFactory.Cylinder(0.45f, 0.1f, 20);
+        public Mesh CoinMesh { get; } = CoinLook.Mesh();
     }
 
     /// <summary>The scene-wide part: the terrain data assets, the props' sounds, the coin effect and the guidance start point.</summary>
@@ -70,7 +70,7 @@ public static class WorldPropsBuilder
         {
             Mud = LoadArea(MudAsset, EnvironmentEffectType.mud),
             Water = LoadArea(WaterAsset, EnvironmentEffectType.water),
-            CoinEffect = Sound(root.Transform, "CoinHit_FB", AudioClip.Tone("coin", 1320f, 0.12f, 0.3f)),
+            CoinEffect = Sound(root.Transform, "CoinHit_FB", AudioClip.Tone("coin", 1320f, 0.12f, 0.3f)).Add(CoinLook.PickUpBurst(root.Transform, out _)),
             GuideStart = start.Transform,
         };
     }
