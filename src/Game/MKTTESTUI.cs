@@ -38,7 +38,7 @@ public sealed class MKTTESTUI : Component
 
     public void SaveData()
     {
-        saveAndLoad!.saveGameClass.currentMoney += 10000;
+        saveAndLoad!.saveGameClass.currentMoney = SaveGameClass.AddCoins(saveAndLoad.saveGameClass.currentMoney, 10000);
         saveAndLoad.Save();
         SceneManager.LoadScene(0);
     }

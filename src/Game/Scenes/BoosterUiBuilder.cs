@@ -51,6 +51,10 @@ public static class BoosterUiBuilder
         use.Add(new SetActiveFeedback(glow));
         use.Add(new SoundFeedback(AudioClip.Tone("nitro", 180f, 0.4f)));
         nitro.nitroUse_FB = use;
+        // flames at the truck's exhausts and a wider, shaking view while the push runs
+        var nitroLook = new GameObject("NitroEffect").AddComponent<NitroEffect>();
+        nitroLook.trigger = nitro;
+        use.Add(nitroLook.WhileArmed);
         return new BoosterButtons(fuel, nitro);
     }
 
@@ -135,6 +139,7 @@ public static class BoosterUiBuilder
         controller.out_FB = Preset(root, "BoosterOut_FB", 300f);
         controller.fuel_FB = Preset(root, "BoosterFuel_FB", 520f);
         controller.nitro_FB = Preset(root, "BoosterNitro_FB", 660f);
+        controller.nitro_FB.Add(NitroEffect.Burst);
         return controller;
     }
 
