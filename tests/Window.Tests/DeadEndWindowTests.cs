@@ -35,9 +35,9 @@ public sealed class DeadEndWindowTests
             dead = Make("Dead", 600);
             dead.Interactable = false;
         });
-        var first = Shots.TempPng("dimmed.png");
-        var second = Shots.TempPng("lit.png");
-        using (var host = new RaylibHost())
+        var first = Shots.Png("dimmed.png");
+        var second = Shots.Png("lit.png");
+        using (var host = Shots.OpenWindow())
         {
             Shots.Run(w, host, 3);
             host.Screenshot(first);
@@ -59,6 +59,6 @@ public sealed class DeadEndWindowTests
         }
         using (var pic = new Picture(second))
             Picture.Near(Orange, pic[630, 120], 4, "the button lights up once it can be pressed");
-        Shots.Remove(first, second);
+        Shots.Keep(first, second);
     }
 }

@@ -68,7 +68,7 @@ public sealed class VehicleLookWindowTests
             rig.Switcher.ChangeVehicle(v, LevelBuilder.RoutePoint(0, 14, VehicleBuilder.RideHeight), new Vector3(0, TerrainBuilder.RouteHeading(0, 14), 0));
             Shots.Run(w, host, 30);
             rig.Chase();
-            var path = Shots.TempPng($"chase-{VehicleBuilder.Designs[v].Name}.png");
+            var path = Shots.Png($"chase-{VehicleBuilder.Designs[v].Name}.png");
             Shots.Run(w, host, 1);
             host.Screenshot(path);
             Shots.Run(w, host, 1);
@@ -79,7 +79,7 @@ public sealed class VehicleLookWindowTests
 
     private static string Shoot(RaylibHost host, World w, string name)
     {
-        var path = Shots.TempPng(name);
+        var path = Shots.Png(name);
         host.Screenshot(path);
         Shots.Run(w, host, 1);
         return path;
@@ -131,7 +131,7 @@ public sealed class VehicleLookWindowTests
             var lamp = day[tail.X, tail.Y];
             Assert.True(lamp.R < 170, $"by day the tail lamp is a plain lens ({lamp.R},{lamp.G},{lamp.B})");
         }
-        Shots.Remove(shots.ToArray());
+        Shots.Keep(shots.ToArray());
     }
 
     [WindowFact]
@@ -179,6 +179,6 @@ public sealed class VehicleLookWindowTests
             int cold = Hot(a), hot = Hot(b);
             Assert.True(hot > cold + 150, $"flame pixels behind the exhaust: {hot} with nitro, {cold} without");
         }
-        Shots.Remove(before, during);
+        Shots.Keep(before, during);
     }
 }
