@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Engine;
 using Engine.RaylibHost;
 using Engine.UI;
@@ -60,5 +61,63 @@ public sealed class DeadEndWindowTests
         using (var pic = new Picture(second))
             Picture.Near(Orange, pic[630, 120], 4, "the button lights up once it can be pressed");
         Shots.Keep(first, second);
+    }
+
+    /// <summary>A first launch's saved progress, changed as the test needs (the game made it, headless).</summary>
+    private static void PrepareSave(string dir, Action<JsonObject> change)
+    {
+        var (exit, stderr) = WindowGame.Run(dir, "at 0 quit", "--headless");
+        Assert.True(exit == 0, stderr);
+        var file = WindowGame.DataDir(dir) + "KelpstoneRun.Json";
+        var save = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        save["sessionCount"] = 0; // a first launch again: no app-open advertisement over the loading screen
+        change(save);
+        File.WriteAllText(file, save.ToJsonString());
+    }
+
+    /// <summary>Pixels in a rectangle whose every channel is above 220 (white text).</summary>
+    private static int White(Picture pic, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) { var c = pic[x, y]; if (c.R > 220 && c.G > 220 && c.B > 220) n++; }
+        return n;
+    }
+
+    [WindowFact]
+    public void The_garage_dims_the_trucks_the_mission_refuses_and_marks_the_open_tabs()
+    {
+        var dir = WindowGame.NewDir();
+        // the third mission allows the hauler (3) but not the scout (1), both in the rugged list
+        PrepareSave(dir, s => { s["currentLevelIndex"] = 2; s["currentCarIndex"] = 3; });
+        var (exit, stderr) = WindowGame.Run(dir, $"""
+            at 8.8 click UINavigation.goToGarage_Btn[0]
+            at 11 screenshot {Shots.Png("garage-choice.png")}
+            at 11.2 click NavigationGarageController.gotoUpgradePanel_Btn
+            at 12 screenshot {Shots.Png("garage-upgrades.png")}
+            at 12.1 quit
+            """);
+        Assert.True(exit == 0, stderr);
+        using (var pic = new Picture(Shots.Png("garage-choice.png")))
+        {
+            var hauler = pic[1110, 305];
+            var scout = pic[860, 305];
+            Assert.True(hauler.R > 200 && hauler.R - hauler.B > 120, $"the allowed hauler's paint ({hauler.R},{hauler.G},{hauler.B})");
+            Assert.True(scout.R < 150 && scout.R - scout.B < 60, $"the refused scout's paint is dimmed ({scout.R},{scout.G},{scout.B})");
+            Assert.True(White(pic, 1040, 355, 1180, 385) > 40, "the allowed truck's name is white");
+            Assert.Equal(0, White(pic, 790, 355, 930, 385));
+            // the open type tab is the bright one
+            var open = pic[985, 165];
+            var shut = pic[813, 165];
+            Assert.True(open.B > shut.B + 60, $"open tab ({open.R},{open.G},{open.B}) against a closed one ({shut.R},{shut.G},{shut.B})");
+            // the screen tabs: the vehicle choice's has its mark
+            Assert.True(White(pic, 440, 76, 600, 82) > 100, "the open screen's tab is marked");
+            Assert.Equal(0, White(pic, 680, 76, 840, 82));
+        }
+        using (var pic = new Picture(Shots.Png("garage-upgrades.png")))
+        {
+            Assert.Equal(0, White(pic, 440, 76, 600, 82));
+            Assert.True(White(pic, 680, 76, 840, 82) > 100, "the mark moved to the upgrades' tab");
+        }
+        Directory.Delete(dir, true);
     }
 }

@@ -69,6 +69,8 @@ public static class GarageSceneBuilder
         nav.selectPanel = selectPanel;
         nav.upgradePanel = upgradePanel;
         nav.panels = [selectPanel, upgradePanel];
+        MarkWhenOpen(nav.gotoSelectPanel_Btn!, selectPanel);
+        MarkWhenOpen(nav.gotoUpgradePanel_Btn!, upgradePanel);
         // above the banners at the bottom edge
         var drive = UiBuilder.Button(canvas, "Drive_Btn", "DRIVE", new(0f, 1f), new(24, -122), new(220, 70), Green);
         nav.back_Btn = [nav.back_Btn[0], drive];
@@ -268,6 +270,16 @@ public static class GarageSceneBuilder
         coins.GetComponent<Image>()!.RoundedCorners = true;
         UiBuilder.Text(coins.Transform, "CoinIcon_Txt", "COINS", 22, new(0f, 0.5f), new(16, 0), new(90, 40), TextAlignment.Left, UiBuilder.ButtonColor);
         upgrades.currentMoney_Txt = UiBuilder.Text(coins.Transform, "CurrentMoney_Txt", "0", 34, new(1f, 0.5f), new(-16, 0), new(140, 50), TextAlignment.Right);
+    }
+
+    /// <summary>A bar under a screen's tab, shown while that screen is open, so the tabs tell which one it is.</summary>
+    private static void MarkWhenOpen(Button tab, GameObject screen)
+    {
+        var mark = UiBuilder.Panel(tab.Transform, "Open_Mark", UiBuilder.TextColor, new(0.5f, 1f), new(0, 10), new(180, 6));
+        mark.GetComponent<Image>()!.RaycastTarget = false;
+        mark.GetComponent<Image>()!.RoundedCorners = true;
+        mark.SetActive(screen.ActiveSelf);
+        screen.AddComponent<LinkedPanel>().linked = mark;
     }
 
     /// <summary>The vehicle choice: three type tabs, one panel per type with its scrolling list of vehicle buttons.</summary>
