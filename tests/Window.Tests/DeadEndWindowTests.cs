@@ -1,8 +1,12 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Engine;
+using Engine.Hosting;
 using Engine.RaylibHost;
 using Engine.UI;
+using Engine.Vehicles;
+using Game;
+using Game.Scenes;
 using Color = Engine.Color;
 
 namespace Window.Tests;
@@ -117,6 +121,100 @@ public sealed class DeadEndWindowTests
         {
             Assert.Equal(0, White(pic, 440, 76, 600, 82));
             Assert.True(White(pic, 680, 76, 840, 82) > 100, "the mark moved to the upgrades' tab");
+        }
+        Directory.Delete(dir, true);
+    }
+
+    /// <summary>The game in this process, in the window on the fixed step, so that a test can set the fuel as it plays.</summary>
+    private sealed class InProcessGame : IDisposable
+    {
+        private readonly RaylibHost host;
+        private readonly FrameRunner runner;
+        public World World { get; }
+
+        public InProcessGame(string dir, string script)
+        {
+            Application.PersistentDataPath = WindowGame.DataDir(dir);
+            Directory.CreateDirectory(Application.PersistentDataPath);
+            Application.IsHeadless = false;
+            var settings = OperatorSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), required: true);
+            ServiceClients.ReadSettings(settings);
+            GameProcess.ResetForNewRun();
+            GameSettings.Current = settings;
+            World = World.Reset();
+            Engine.Rendering.RenderSettings.Reset();
+            ServiceClients.Install(World, ServiceClients.Create(settings, Application.PersistentDataPath, 7), autoCloseAds: false);
+            host = Shots.OpenWindow();
+            World.TimeState.Clock = host.Clock;
+            World.Scenes.SettleBackgroundLoads = true;
+            GameScenes.Register(World);
+            World.LoadFirstScene();
+            runner = new FrameRunner(World, host, new RunOptions { Script = ScriptRunner.Parse(script) });
+        }
+
+        public void RunTo(double seconds)
+        {
+            while (host.Clock.Now < seconds - 1e-9) runner.Step();
+        }
+
+        public void Screenshot(string path)
+        {
+            host.Screenshot(path);
+            runner.Step();
+        }
+
+        public static FuelSystemModule Fuel => VehicleSwitcher.Instance!.ActiveVehicle!.GetComponent<DataReference>()!.fuelSystemModule!;
+
+        public void Dispose()
+        {
+            World.RunQuit();
+            host.Dispose();
+            Assert.Equal(0, runner.Script.Failures);
+        }
+    }
+
+    [WindowFact]
+    public void The_fuel_hint_lights_only_its_button_and_gives_way_to_the_fail_panel()
+    {
+        var dir = WindowGame.NewDir();
+        string before = Shots.Png("hint-before.png"), hint = Shots.Png("hint-shown.png"), failed = Shots.Png("hint-failed.png");
+        Vector2 fuelButton, claim;
+        using (var game = new InProcessGame(dir, """
+            at 9 click UINavigation.tutorial_Btn
+            at 9.5 down DriveControl
+            """))
+        {
+            game.RunTo(10);
+            game.Screenshot(before);
+            fuelButton = EngineObject.FindFirstObjectOfType<FuelBoosterController>()!.fuelBooster_Btn!.GetComponent<UIRect>()!.ScreenRect.Center;
+            // the first time ever the tank falls to a tenth: the hint points at the fuel booster button
+            InProcessGame.Fuel.currentFuelCapacity = InProcessGame.Fuel.initialFuelCapacity * 0.1f;
+            game.RunTo(10.5);
+            Assert.True(TutorialController.instance!.focusObject!.ActiveSelf);
+            game.Screenshot(hint);
+            // then the tank runs dry with the drive control held: the fail panel opens
+            InProcessGame.Fuel.currentFuelCapacity = 0.05f;
+            game.RunTo(12.5);
+            var panel = EngineObject.FindFirstObjectOfType<LevelFailedHandler>();
+            Assert.NotNull(panel);
+            claim = panel.claimDefault_Btn!.GetComponent<UIRect>()!.ScreenRect.Center;
+            game.Screenshot(failed);
+        }
+        using (var a = new Picture(before))
+        using (var b = new Picture(hint))
+        {
+            // the hole: the button (now showing its gift) is drawn in full; the rest, the red give-up button among it, is darkened
+            var inside = b[(int)fuelButton.X, (int)fuelButton.Y - 30];
+            Assert.True(Math.Max(inside.R, Math.Max(inside.G, inside.B)) > 200, $"fuel button under the hole ({inside.R},{inside.G},{inside.B})");
+            var giveUp0 = a[1175, 48];
+            var giveUp1 = b[1175, 48];
+            Assert.True(giveUp0.R > 150 && giveUp1.R < giveUp0.R / 2, $"the give-up button is dimmed ({giveUp0.R} -> {giveUp1.R})");
+        }
+        using (var c = new Picture(failed))
+        {
+            // nothing over the fail panel: its CLAIM in its own bright green
+            var green = c[(int)claim.X, (int)claim.Y - 20];
+            Assert.True(green.G > 150 && green.G > green.R + 60, $"CLAIM ({green.R},{green.G},{green.B}) is not covered");
         }
         Directory.Delete(dir, true);
     }
