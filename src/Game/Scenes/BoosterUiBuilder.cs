@@ -32,7 +32,7 @@ public static class BoosterUiBuilder
         var fuel = fuelButton.GameObject.AddComponent<FuelBoosterController>();
         fuel.fuelBooster_Btn = fuelButton;
         fuel.DefaultImg = fuelDefault; fuel.AdsImg = fuelAd; fuel.quantity_Txt = fuelCount;
-        fuel.watchAdsSucces_FB = Preset(fuelButton.GameObject, "FuelBoost_FB", 520f, MotionFeedback.PunchScale(fuelButton.Transform, new Vector3(0.15f), 0.3f));
+        fuel.watchAdsSucces_FB = Preset(fuelButton.GameObject, "FuelBoost_FB", SoundBank.FuelGlug, MotionFeedback.PunchScale(fuelButton.Transform, new Vector3(0.15f), 0.3f));
 
         var nitroButton = BoosterButton(place, "NitroBooster_Btn", "NITRO", NitroColor, new(0f, 140f), out var nitroDefault, out var nitroAd, out var nitroCount);
         // on an object of its own that is active at load: it must have subscribed before the first level start,
@@ -41,7 +41,7 @@ public static class BoosterUiBuilder
         nitro.nitro_Btn = nitroButton;
         nitro.DefaultImg = nitroDefault; nitro.AdsImg = nitroAd; nitro.quantity_Txt = nitroCount;
         nitro.boostForce = NitroAcceleration;
-        nitro.watchAdsSucces_FB = Preset(nitroButton.GameObject, "NitroWon_FB", 660f, MotionFeedback.PunchScale(nitroButton.Transform, new Vector3(0.15f), 0.3f));
+        nitro.watchAdsSucces_FB = Preset(nitroButton.GameObject, "NitroWon_FB", SoundBank.BoosterGet, MotionFeedback.PunchScale(nitroButton.Transform, new Vector3(0.15f), 0.3f));
         // armed: the button glows until the push has ended
         var glow = UiBuilder.Panel(nitroButton.Transform, "Armed", new Color(1f, 1f, 1f, 0.35f));
         glow.GetComponent<Image>()!.RaycastTarget = false;
@@ -49,7 +49,7 @@ public static class BoosterUiBuilder
         glow.SetActive(false);
         var use = new GameObject("NitroUse_FB", nitroButton.Transform).AddComponent<FeedbackPreset>();
         use.Add(new SetActiveFeedback(glow));
-        use.Add(new SoundFeedback(AudioClip.Tone("nitro", 180f, 0.4f)));
+        use.Add(SoundBank.Effect(SoundBank.NitroBurst));
         nitro.nitroUse_FB = use;
         return new BoosterButtons(fuel, nitro);
     }
@@ -85,14 +85,8 @@ public static class BoosterUiBuilder
         return face;
     }
 
-    private static FeedbackPreset Preset(GameObject owner, string name, float tone, IFeedbackPart? extra = null)
-    {
-        var preset = new GameObject(name, owner.Transform).AddComponent<FeedbackPreset>();
-        preset.PresetName = name;
-        preset.Add(new SoundFeedback(AudioClip.Tone(name, tone, 0.2f)));
-        if (extra is not null) preset.Add(extra);
-        return preset;
-    }
+    private static FeedbackPreset Preset(GameObject owner, string name, Lazy<AudioClip> sound, params IFeedbackPart[] more) =>
+        SoundBank.Preset(owner.Transform, name, sound, more);
 
     // ---- booster offers ---------------------------------------------------------------------
 
@@ -132,10 +126,10 @@ public static class BoosterUiBuilder
         controller.claimAds_Btn = UiBuilder.Button(pop.Transform, "ClaimAds_Btn", "WATCH AD: +1", new(0.5f, 1f), new(0, -24), new(300, 72), Green);
         var back = UiBuilder.Button(pop.Transform, "Back_Btn", "X", new(1f, 0f), new(-14, 14), new(56, 56), new Color(0.85f, 0.25f, 0.2f));
         controller.backButtons = [back];
-        controller.watchAdsSuccessed_FB = Preset(root, "BoosterWon_FB", 700f);
-        controller.out_FB = Preset(root, "BoosterOut_FB", 300f);
-        controller.fuel_FB = Preset(root, "BoosterFuel_FB", 520f);
-        controller.nitro_FB = Preset(root, "BoosterNitro_FB", 660f);
+        controller.watchAdsSuccessed_FB = Preset(root, "BoosterWon_FB", SoundBank.AdReward);
+        controller.out_FB = Preset(root, "BoosterOut_FB", SoundBank.PanelClose);
+        controller.fuel_FB = Preset(root, "BoosterFuel_FB", SoundBank.FuelGlug);
+        controller.nitro_FB = Preset(root, "BoosterNitro_FB", SoundBank.BoosterGet);
         return controller;
     }
 
@@ -229,7 +223,7 @@ public static class BoosterUiBuilder
 
         wheel.resultText = UiBuilder.Text(box.Transform, "Result_Txt", "0", 40, new(0.5f, 0f), new(0, 300), new(300, 50), color: UiBuilder.ButtonColor);
         wheel.stopButton = UiBuilder.Button(box.Transform, "Stop_Btn", "STOP: WATCH AD", new(0.5f, 1f), new(0, -24), new(320, 76), AdColor);
-        wheel.watchAdsSuccess_FB = Preset(panel, "WheelWon_FB", 880f);
+        wheel.watchAdsSuccess_FB = Preset(panel, "WheelWon_FB", SoundBank.AdReward);
         return wheel;
     }
 

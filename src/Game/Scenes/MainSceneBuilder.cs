@@ -30,5 +30,6 @@ public static class MainSceneBuilder
 
         MainUiBuilder.Build();
         StartupScreenBuilder.Build();
+        SceneFeedback.FillScene();
     }
 }

@@ -40,9 +40,7 @@ public static class SettingsUiBuilder
 
         settings.policy_Btn = UiBuilder.Button(box.Transform, "Policy_Btn", "PRIVACY POLICY", new(0.5f, 0f), new(0, 250), new(300, 56), new Color(0.25f, 0.5f, 0.85f));
         settings.back_Btn = UiBuilder.Button(box.Transform, "Back_Btn", "BACK", new(0.5f, 1f), new(0, -20), new(240, 64));
-        var click = new GameObject("Click_FB", settings.Transform).AddComponent<FeedbackPreset>();
-        click.Add(new SoundFeedback(AudioClip.Tone("settings-click", 620f, 0.08f)));
-        settings.click_FB = click;
+        settings.click_FB = SoundBank.Preset(settings.Transform, "Click_FB", SoundBank.Click);
         return panel;
     }
 

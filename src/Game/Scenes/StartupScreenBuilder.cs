@@ -44,7 +44,7 @@ public static class StartupScreenBuilder
         complete.PresetName = "LoadingComplete";
         complete.Add(new SetActiveFeedback(ready.GameObject))
             .Add(new ActionFeedback(() => fill.Color = BarDoneColor))
-            .Add(new SoundFeedback(AudioClip.Tone("loading-complete", 880f, 0.35f)));
+            .Add(SoundBank.Effect(SoundBank.LoadingComplete));
 
         var loading = screen.AddComponent<LoadingAnimation>();
         loading.loadingTxt = loadingTxt;
