@@ -60,7 +60,7 @@ public sealed class VehicleLookWindowTests
     {
         Rig rig = null!;
         var w = Shots.NewWorld(() => rig = BuildScene(0));
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Normal, false);
         var shots = new List<string>();
         for (int v = 0; v < VehicleBuilder.VehicleCount; v++)
@@ -100,7 +100,7 @@ public sealed class VehicleLookWindowTests
     {
         Rig rig = null!;
         var w = Shots.NewWorld(() => rig = BuildScene(0, level: 2));
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         var lights = rig.Vehicle.GetComponent<Headlights>()!;
         var shots = new List<string>();
         foreach (var time in new[] { TimeOfDay.Night, TimeOfDay.Morning })
@@ -131,7 +131,6 @@ public sealed class VehicleLookWindowTests
             var lamp = day[tail.X, tail.Y];
             Assert.True(lamp.R < 170, $"by day the tail lamp is a plain lens ({lamp.R},{lamp.G},{lamp.B})");
         }
-        Shots.Keep(shots.ToArray());
     }
 
     [WindowFact]
@@ -149,7 +148,7 @@ public sealed class VehicleLookWindowTests
             effect = new GameObject("NitroEffect").AddComponent<NitroEffect>();
             effect.burstSeconds = 30;
         });
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Afternoon, WeatherType.Normal, false);
         Shots.Run(w, host, 20);
         float lens = rig.Camera.FieldOfView;
@@ -179,6 +178,5 @@ public sealed class VehicleLookWindowTests
             int cold = Hot(a), hot = Hot(b);
             Assert.True(hot > cold + 150, $"flame pixels behind the exhaust: {hot} with nitro, {cold} without");
         }
-        Shots.Keep(before, during);
     }
 }

@@ -81,9 +81,9 @@ public static class MainUiBuilder
         // speed: number and dial
         var speed = UiBuilder.Panel(display.Transform, "Speedometer", Dark, new(0f, 0f), new(20, 20), new(170, 170));
         speed.GetComponent<Image>()!.RoundedCorners = true;
-        ui.speedometerFill_Img = Filled(speed.Transform, "SpeedometerFill_Img", Green, FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(140, 140));
-        var inner = UiBuilder.Panel(speed.Transform, "Inner", new Color(0.07f, 0.1f, 0.12f), new(0.5f, 0.5f), Vector2.Zero, new(104, 104));
-        inner.GetComponent<Image>()!.RoundedCorners = true;
+        // a 270° gauge arc from the lower left over the top to the lower right, over its dark track
+        Dial(Filled(speed.Transform, "SpeedometerTrack", new Color(0.25f, 0.29f, 0.33f), FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(148, 148))).FillAmount = 1;
+        ui.speedometerFill_Img = Dial(Filled(speed.Transform, "SpeedometerFill_Img", Green, FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(148, 148)));
         ui.currentSpeed_Txt = UiBuilder.Text(speed.Transform, "CurrentSpeed_Txt", "0", 40, new(0.5f, 0.5f), new(0, -6), new(100, 50));
         UiBuilder.Text(speed.Transform, "SpeedUnit_Txt", "m/s", 18, new(0.5f, 0.5f), new(0, 28), new(100, 24));
 
@@ -215,6 +215,16 @@ public static class MainUiBuilder
         img.FillMethod = method;
         img.FillAmount = 0;
         return img;
+    }
+
+    private static Image Dial(Image arc)
+    {
+        arc.FillOrigin = 2;
+        arc.RadialOffset = 45;
+        arc.RadialArc = 270;
+        arc.RadialHole = 0.74f;
+        arc.RaycastTarget = false;
+        return arc;
     }
 
     private static GameObject Warning(Transform parent, string name, string text, Color color, Vector2 pos)
