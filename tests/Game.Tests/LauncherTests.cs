@@ -1,3 +1,4 @@
+using System.Text.Json;
 using KelpstoneRun;
 
 namespace Game.Tests;
@@ -79,5 +80,19 @@ public class LauncherTests
         Assert.Equal(0, run.Run("at 8.5 click UINavigation.goToGarage_Btn[0]\nat 10 dump {root}/g.json\nat 10.5 click NavigationGarageController.back_Btn[0]\nat 11.5 dump {root}/m.json", "--seconds", "12"));
         Assert.Equal("GarageScene", run.Dump("g.json").GetProperty("scene").GetString());
         Assert.Equal("MainScene", run.Dump("m.json").GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void Between_the_script_s_pause_and_resume_no_frame_runs_and_no_game_time_passes()
+    {
+        using var run = new HeadlessRun();
+        run.RunOk("at 3 pause\nat 3 dump {root}/a.json\nat 7 dump {root}/b.json\nat 7 resume\nat 7.5 dump {root}/c.json", "--seconds", "8");
+        JsonElement a = run.Dump("a.json"), b = run.Dump("b.json"), c = run.Dump("c.json");
+        foreach (var field in new[] { "frame", "time" })
+            Assert.Equal(a.GetProperty(field).GetDouble(), b.GetProperty(field).GetDouble());
+        Assert.Equal(4, b.GetProperty("realTime").GetDouble() - a.GetProperty("realTime").GetDouble(), 6);
+        // half a second after the return: 30 frames and their game time, not the four seconds away
+        Assert.Equal(30, c.GetProperty("frame").GetInt32() - b.GetProperty("frame").GetInt32());
+        Assert.InRange(c.GetProperty("time").GetDouble() - b.GetProperty("time").GetDouble(), 0, 0.5 + 1e-6);
     }
 }
