@@ -1,3 +1,5 @@
+using KelpstoneRun;
+
 namespace Game.Tests;
 
 public class LauncherTests
@@ -65,6 +67,15 @@ public class LauncherTests
         Assert.Contains("primaryAds.sdkKey", run.Stderr);
         Assert.Contains(expected, run.Stderr);
         Assert.False(File.Exists(run.SaveFile));
+    }
+
+    [Fact]
+    public void Help_names_every_option()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, GameLauncher.Run(["--help"], output, TextWriter.Null));
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--script", "--settings", "--seed", "--stats", "--fixed-step" })
+            Assert.Contains(option, output.ToString());
     }
 
     [Fact]

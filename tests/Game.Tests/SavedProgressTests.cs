@@ -56,7 +56,7 @@ public class SavedProgressTests
         using var run = new HeadlessRun();
         // every write of the save fails as on a full disk (the log still writes)
         Engine.FileText.WriteFault = p => p.StartsWith(run.SaveFile) ? Engine.FileText.DiskFull(p) : null;
-        try { Assert.Equal(0, run.Run("at 0.2 key 2\nat 1 dump {root}/d.json", "--seconds", "1.5")); }
+        try { Assert.Equal(0, run.Run("at 0.2 key 2\nat 1 dump {root}/d.json", "--seconds", "1.5", "--developer")); }
         finally { Engine.FileText.WriteFault = null; }
         Assert.False(File.Exists(run.SaveFile));
         var log = File.ReadAllText(Path.Combine(run.DataDir, "player.log"));
@@ -72,7 +72,7 @@ public class SavedProgressTests
     {
         using var run = new HeadlessRun();
         // key 4 reloads the main scene: its second copy of the saved-progress owner removes itself
-        run.Run("at 0.2 key 4\nat 1 dump {root}/d.json", "--seconds", "1.5");
+        run.Run("at 0.2 key 4\nat 1 dump {root}/d.json", "--seconds", "1.5", "--developer");
         var d = run.Dump("d.json");
         Assert.Equal(1, d.GetProperty("components").EnumerateArray().Count(c => c.GetProperty("type").GetString() == "SaveAndLoad"));
         Assert.Equal(1, d.GetProperty("timeScale").GetDouble());

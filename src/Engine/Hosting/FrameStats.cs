@@ -4,36 +4,55 @@ using System.Text;
 
 namespace Engine.Hosting;
 
-/// <summary>Frame-time figures: whole frame, update, physics and drawing; allocations per frame; peak working set.
-/// Times are counted in fixed histograms, so a session of any length takes the same memory.</summary>
+/// <summary>Frame-time figures: whole frame, update, physics and drawing; allocations of the steady frames; peak working set.
+/// Figures are counted in fixed histograms, so a session of any length takes the same memory.</summary>
 public sealed class FrameStats
 {
     private readonly TimeHistogram frame = new(), update = new(), physics = new(), draw = new();
-    private long steadyAllocated;
-    private int warmup;
+    // bytes of the steady frames that allocate; the ones that do not are only counted
+    private readonly TimeHistogram allocations = new();
     private int steadyFrames;
+    private int warmup;
 
     public FrameStats(int warmupFrames = 30) { warmup = warmupFrames; }
 
     public int Frames => frame.Count;
+    public double LastFrameMs { get; private set; }
+    public long LastAllocatedBytes { get; private set; }
 
     /// <summary>One frame's figures; <paramref name="allocatedBytes"/> is what the frame itself allocated.</summary>
     public void Add(double frameMs, double updateMs, double physicsMs, double drawMs, long allocatedBytes)
     {
         frame.Add(frameMs); update.Add(updateMs); physics.Add(physicsMs); draw.Add(drawMs);
+        LastFrameMs = frameMs; LastAllocatedBytes = allocatedBytes;
         // allocations are counted over the steady frames after a warm-up
         if (warmup > 0) { warmup--; return; }
-        steadyAllocated += allocatedBytes;
         steadyFrames++;
+        if (allocatedBytes > 0) allocations.Add(allocatedBytes);
     }
+
+    /// <summary>The median of the steady frames' allocations: a scene load now and then does not move it.</summary>
+    public long AllocatedBytesPerFrame
+    {
+        get
+        {
+            int zero = steadyFrames - allocations.Count;
+            if (steadyFrames == 0 || zero * 2 >= steadyFrames) return 0;
+            double q = (steadyFrames / 2.0 - zero) / allocations.Count;
+            return (long)Math.Round(allocations.Quantile(Math.Clamp(q, 0, 1)));
+        }
+    }
+
+    /// <summary>The share (0..1) of the steady frames that allocate at all.</summary>
+    public double AllocatingFrameShare => steadyFrames == 0 ? 0 : allocations.Count / (double)steadyFrames;
 
     public string ToJson()
     {
         var sb = new StringBuilder();
         sb.Append("{\"frames\":").Append(frame.Count);
         Section(sb, "frame", frame); Section(sb, "update", update); Section(sb, "physics", physics); Section(sb, "draw", draw);
-        double perFrame = steadyFrames > 0 ? steadyAllocated / (double)steadyFrames : 0;
-        sb.Append(",\"allocatedBytesPerFrame\":").Append(F(perFrame));
+        sb.Append(",\"allocatedBytesPerFrame\":").Append(AllocatedBytesPerFrame);
+        sb.Append(",\"allocatingFrameShare\":").Append(F(AllocatingFrameShare));
         using var p = Process.GetCurrentProcess();
         sb.Append(",\"peakWorkingSetBytes\":").Append(p.PeakWorkingSet64);
         sb.Append('}');
