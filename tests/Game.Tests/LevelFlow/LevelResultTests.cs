@@ -37,8 +37,9 @@ public class LevelResultTests
         Assert.True(failed.GameObject.ActiveInHierarchy, "the fail panel is shown");
         Assert.Equal(1, w.Count("levelFailed_0_actual_0"));
         Assert.All(counter.levelTargetObjectives, a => Assert.False(a.GameObject.ActiveSelf));
-        // a second give-up changes nothing
-        w.Click(nav.skip_Btn);
+        // the controls went with the panel; a later failure (the tank running dry) changes nothing
+        Assert.False(nav.skip_Btn!.GameObject.ActiveInHierarchy);
+        EventManager.TriggerEvent(EventName.onLevelFailed);
         Assert.Equal(1, w.Count("levelFailed_0_actual_0"));
         Assert.Equal(0, w.Saved.currentLevelIndex);
 
