@@ -54,12 +54,7 @@ public sealed class LevelWindowTests
     {
         var dir = WindowGame.NewDir();
         // a first launch whose next level is the third
-        var car = "{\"unlocked\":true,\"statsLevel\":[0,0,0,0],\"lastUpgradePrice\":[0,0,0,0]}";
-        File.WriteAllText(WindowGame.DataDir(dir) + "KelpstoneRun.Json",
-            "{\"sessionStartTime\":0.0,\"ratedGame\":false,\"totalLevel\":5,\"level_Tracking_AfterPassedAllLevels\":2,\"sessionCount\":0,\"removeAds\":false," +
-            "\"isInitialized\":true,\"isMusicOff\":false,\"isSfxOff\":false,\"isHapticOff\":false,\"currentCarIndex\":0,\"currentLevelIndex\":2,\"currentMoney\":0," +
-            $"\"totalCarQuantity\":6,\"carStatDataList\":[{car},{car},{car},{car},{car},{car}],\"boosterInventory_Amount\":[0,0],\"lastRequest\":0," +
-            "\"fuelTutorialShowed\":false,\"upgradeTutorialShowed\":false}");
+        WindowGame.WriteFirstLaunchSave(dir, currentLevelIndex: 2, wins: 2);
         var dump = Path.Combine(dir, "level3.json");
         var (exit, stderr) = WindowGame.Run(dir, $"""
             at 9 click UINavigation.tutorial_Btn
