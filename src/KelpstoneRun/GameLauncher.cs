@@ -27,7 +27,8 @@ public static class GameLauncher
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
         var stats = new Option<string?>("--stats") { Description = "On exit, write frame-time figures as JSON to FILE" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Window: every frame advances exactly 1/60 s of real and game time whatever the wall clock, so scripts and screenshots repeat on any machine (--headless always runs this way)" };
-        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep };
+        var developer = new Option<bool>("--developer") { Description = "Developer hot keys: 1 to 5 jump to that level with 10000 extra coins, R resets the saved progress" };
+        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep, developer };
 
         var parsed = root.Parse(args);
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?"))
@@ -53,6 +54,7 @@ public static class GameLauncher
             Seed = parsed.GetValue(seed),
             StatsFile = parsed.GetValue(stats),
             FixedStep = parsed.GetValue(fixedStep),
+            Developer = parsed.GetValue(developer),
         };
         return Run(o, stderr);
     }
@@ -96,6 +98,7 @@ public static class GameLauncher
             if (o.Seed is { } s) GameRandom.InitState(s);
             Application.IsHeadless = o.Headless;
             GameProcess.ResetForNewRun();
+            MKTTESTUI.HotKeysEnabled = o.Developer;
             GameSettings.Current = operatorSettings;
             var world = World.Reset();
             Engine.Rendering.RenderSettings.Reset();
@@ -153,6 +156,8 @@ public sealed class LaunchOptions
     public string? StatsFile { get; init; }
     /// <summary>The window advances a fixed 1/60 s per frame (the headless host always does).</summary>
     public bool FixedStep { get; init; }
+    /// <summary>The developer hot keys are on.</summary>
+    public bool Developer { get; init; }
 
     public string? Validate()
     {

@@ -37,7 +37,7 @@ public static class MainUiBuilder
             link.hideWhenShown = true;
         }
         nav.setting_Panel = SettingsUiBuilder.Build(canvas);
-        BuildTutorialOverlay(canvas, fuelBoosterButton);
+        BuildTutorialOverlay(canvas, fuelBoosterButton, nav.WinPannel, nav.FailedPannel);
         BuildFade(canvas, nav);
 
         nav.gamePlay_Panel = display;
@@ -81,9 +81,9 @@ public static class MainUiBuilder
         // speed: number and dial
         var speed = UiBuilder.Panel(display.Transform, "Speedometer", Dark, new(0f, 0f), new(20, 20), new(170, 170));
         speed.GetComponent<Image>()!.RoundedCorners = true;
-        ui.speedometerFill_Img = Filled(speed.Transform, "SpeedometerFill_Img", Green, FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(140, 140));
-        var inner = UiBuilder.Panel(speed.Transform, "Inner", new Color(0.07f, 0.1f, 0.12f), new(0.5f, 0.5f), Vector2.Zero, new(104, 104));
-        inner.GetComponent<Image>()!.RoundedCorners = true;
+        // a 270° gauge arc from the lower left over the top to the lower right, over its dark track
+        Dial(Filled(speed.Transform, "SpeedometerTrack", new Color(0.25f, 0.29f, 0.33f), FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(148, 148))).FillAmount = 1;
+        ui.speedometerFill_Img = Dial(Filled(speed.Transform, "SpeedometerFill_Img", Green, FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(148, 148)));
         ui.currentSpeed_Txt = UiBuilder.Text(speed.Transform, "CurrentSpeed_Txt", "0", 40, new(0.5f, 0.5f), new(0, -6), new(100, 50));
         UiBuilder.Text(speed.Transform, "SpeedUnit_Txt", "m/s", 18, new(0.5f, 0.5f), new(0, 28), new(100, 24));
 
@@ -177,7 +177,7 @@ public static class MainUiBuilder
         return panel;
     }
 
-    private static void BuildTutorialOverlay(Transform canvas, Button? fuelBoosterButton)
+    private static void BuildTutorialOverlay(Transform canvas, Button? fuelBoosterButton, params GameObject[] resultPanels)
     {
         var tutorial = new GameObject("TutorialController").AddComponent<TutorialController>();
         var overlay = UiBuilder.Panel(canvas, "TutorialFocus", new Color(0, 0, 0, 0.7f));
@@ -188,6 +188,7 @@ public static class MainUiBuilder
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Tap here for a free fuel booster!", 30, new(0.5f, 0.5f), new(0, -120), new(800, 50));
         overlay.SetActive(false);
         tutorial.fuel_Tutorial_Btn = fuelBoosterButton;
+        tutorial.closeWhenShown = resultPanels;
     }
 
     /// <summary>The screen-off and screen-on transitions: a black image fading in and out.</summary>
@@ -214,6 +215,16 @@ public static class MainUiBuilder
         img.FillMethod = method;
         img.FillAmount = 0;
         return img;
+    }
+
+    private static Image Dial(Image arc)
+    {
+        arc.FillOrigin = 2;
+        arc.RadialOffset = 45;
+        arc.RadialArc = 270;
+        arc.RadialHole = 0.74f;
+        arc.RaycastTarget = false;
+        return arc;
     }
 
     private static GameObject Warning(Transform parent, string name, string text, Color color, Vector2 pos)

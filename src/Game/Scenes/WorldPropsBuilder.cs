@@ -49,9 +49,9 @@ public static class WorldPropsBuilder
         public required Transform GuideStart { get; init; }
         public Material MudSurface { get; } = new(new Color(0.34f, 0.24f, 0.14f, 0.82f)) { Name = "MudSurface", Transparent = true };
         public Material WaterSurface { get; } = new(new Color(0.22f, 0.46f, 0.68f, 0.6f)) { Name = "WaterSurface", Transparent = true };
-        public Material Gold { get; } = new(new Color(1f, 0.8f, 0.18f)) { Name = "Coin" };
+        public Material Gold { get; } = CoinLook.Material();
         public Material GuideLine { get; } = new(new Color(0.25f, 0.9f, 1f, 0.85f), "Unlit") { Name = "GuidanceLine", Texture = "stripes", Transparent = true, TextureScale = new Vector2(0.5f, 1) };
-        public Mesh CoinMesh { get; } = MeshFactory.Cylinder(0.45f, 0.1f, 20);
+        public Mesh CoinMesh { get; } = CoinLook.Mesh();
     }
 
     /// <summary>The scene-wide part: the terrain data assets, the props' sounds, the coin effect and the guidance start point.</summary>
@@ -59,10 +59,10 @@ public static class WorldPropsBuilder
     {
         var root = new GameObject("WorldProps");
         var sounds = new GameObject("SoundController", root.Transform).AddComponent<SoundController>();
-        sounds.falling_FB = Sound(root.Transform, "Falling_FB", AudioClip.Tone("prop-falling", 150f, 0.3f, 0.3f));
-        sounds.woodCollision_FB = Sound(root.Transform, "WoodCollision_FB", AudioClip.Tone("prop-wood", 330f, 0.18f, 0.3f));
-        sounds.stoneCollision_FB = Sound(root.Transform, "StoneCollision_FB", AudioClip.Tone("prop-stone", 560f, 0.12f, 0.3f));
-        sounds.bushCollision_FB = Sound(root.Transform, "BushCollision_FB", AudioClip.Tone("prop-bush", 760f, 0.08f, 0.15f));
+        sounds.falling_FB = Sound(root.Transform, "Falling_FB", SoundBank.Falling.Value);
+        sounds.woodCollision_FB = Sound(root.Transform, "WoodCollision_FB", SoundBank.Wood.Value);
+        sounds.stoneCollision_FB = Sound(root.Transform, "StoneCollision_FB", SoundBank.Stone.Value);
+        sounds.bushCollision_FB = Sound(root.Transform, "BushCollision_FB", SoundBank.Bush.Value);
         var start = new GameObject("GuidanceStart", root.Transform);
         // the checkpoints float GuideLift above the ground and the vehicle's origin RideHeight: reach is measured level with them
         start.AddComponent<StickToActiveVehicle>().offset = new Vector3(0, GuideLift - VehicleBuilder.RideHeight, 0);
@@ -70,7 +70,7 @@ public static class WorldPropsBuilder
         {
             Mud = LoadArea(MudAsset, EnvironmentEffectType.mud),
             Water = LoadArea(WaterAsset, EnvironmentEffectType.water),
-            CoinEffect = Sound(root.Transform, "CoinHit_FB", AudioClip.Tone("coin", 1320f, 0.12f, 0.3f)),
+            CoinEffect = Sound(root.Transform, "CoinHit_FB", SoundBank.Coin.Value).Add(CoinLook.PickUpBurst(root.Transform, out _)),
             GuideStart = start.Transform,
         };
     }
