@@ -17,6 +17,7 @@ public sealed class FrameRunner(World world, IFrameHost host, RunOptions options
 {
     public FrameStats Stats { get; } = new();
     public ScriptRunner Script { get; } = new(options.Script, host, options.ErrorOutput);
+    private bool hostInBackground;
 
     /// <summary>Runs until the frame or time limit, a quit, or the window closes. Returns the number of failed script lines.</summary>
     public int Run()
@@ -39,14 +40,21 @@ public sealed class FrameRunner(World world, IFrameHost host, RunOptions options
     public bool Step()
     {
         host.PollInput(world.Input);
+        // the window minimised or hidden sends the application to the background; shown again, it returns
+        if (host.InBackground != hostInBackground)
+        {
+            hostInBackground = !hostInBackground;
+            world.SetPaused(hostInBackground);
+        }
         Script.RunDue(world, host.Clock.Now);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         world.Tick();
         long t1 = Stopwatch.GetTimestamp();
         double draw = host.Render(world) * 1000.0;
-        double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         double tickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        // the drawing time leaves out the encoding of screenshots taken in this frame
+        double frameMs = tickMs + draw;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
         Stats.Add(frameMs, tickMs - world.LastPhysicsMs, world.LastPhysicsMs, draw, allocated);
         host.EndFrame();
