@@ -113,8 +113,7 @@ static void Switches(bool window)
         script.AppendLine($"at {9 + i * 10} click UINavigation.goToGarage_Btn[0]");
         script.AppendLine($"at {14 + i * 10} click NavigationGarageController.back_Btn[1]");
     }
-    using var host = window ? new Engine.RaylibHost.RaylibHost() : null;
-    using var s = new GameSession(0, script.ToString(), host);
+    using var s = new GameSession(0, script.ToString(), window ? () => new Engine.RaylibHost.RaylibHost() : null);
     s.RunUntil(8.5);
     string scene = s.World.ActiveScene.Name;
     double slowest = 0, activation = 0; long activationAlloc = 0;
@@ -166,15 +165,11 @@ static void Startup(bool window)
 static void StartupOnce(bool window)
 {
     Engine.Log.ConsoleEnabled = false;
-    using var host = window ? new Engine.RaylibHost.RaylibHost() : null;
-    double windowAt = Uptime();
-    using var s = new GameSession(-1, "", host);
+    using var s = new GameSession(-1, "", window ? () => new Engine.RaylibHost.RaylibHost() : null);
     s.Frame();
-    double firstFrame = Uptime();
-    Console.WriteLine($"first scene load {s.FirstLoadMs,6:0}   {(window ? $"window open at {windowAt,5:0}, " : "")}first frame at {firstFrame,5:0}");
+    double firstFrame = GameSession.Uptime();
+    Console.WriteLine($"first scene load {s.FirstLoadMs,6:0}   {(window ? $"window open at {s.WindowOpenAt,5:0}, " : "")}first frame at {firstFrame,5:0}");
 }
-
-static double Uptime() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
 internal readonly record struct Stat(double Median, double P95, double P99, double Max)
 {

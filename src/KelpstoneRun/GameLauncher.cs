@@ -99,6 +99,9 @@ public static class GameLauncher
             Engine.Rendering.RenderSettings.Reset();
             ServiceClients.Install(world, ServiceClients.Create(operatorSettings, Application.PersistentDataPath, o.Seed), autoCloseAds: o.Headless);
 
+            GameScenes.Register(world);
+            // the first scene's data is made on another thread while the window opens
+            world.Scenes.PrepareInBackground();
             IFrameHost host;
             try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(); }
             catch (Engine.RaylibHost.NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
@@ -107,7 +110,6 @@ public static class GameLauncher
             {
                 world.TimeState.Clock = host.Clock;
                 world.Scenes.SettleBackgroundLoads = o.Headless;
-                GameScenes.Register(world);
                 world.LoadFirstScene();
                 var runner = new FrameRunner(world, host, new RunOptions { Frames = o.Frames, Seconds = o.Seconds, Script = scriptLines, StatsFile = o.StatsFile, ErrorOutput = stderr });
                 int failures = runner.Run();
