@@ -80,7 +80,7 @@ public sealed class GameSession : IDisposable
     public FrameFigures Frame()
     {
         runner.Step();
-        return LastFrame = new FrameFigures(runner.Stats.LastFrameMs, World.LastPhysicsMs, runner.Stats.LastAllocatedBytes);
+        return LastFrame = new FrameFigures(runner.Stats.LastFrameMs, World.LastPhysicsMs, runner.Stats.LastAllocatedBytes, runner.Stats.LastDrawMs);
     }
 
     public FrameFigures LastFrame { get; private set; }
@@ -125,4 +125,4 @@ public sealed class GameSession : IDisposable
     }
 }
 
-public readonly record struct FrameFigures(double FrameMs, double PhysicsMs, long AllocatedBytes);
+public readonly record struct FrameFigures(double FrameMs, double PhysicsMs, long AllocatedBytes, double DrawMs);

@@ -103,7 +103,7 @@ public static class GameLauncher
             // the first scene's data is made on another thread while the window opens
             world.Scenes.PrepareInBackground();
             IFrameHost host;
-            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(); }
+            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(stderr); }
             catch (Engine.RaylibHost.NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
 
             using (host)
