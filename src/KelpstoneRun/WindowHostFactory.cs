@@ -6,9 +6,10 @@ namespace KelpstoneRun;
 
 internal static class WindowHostFactory
 {
-    /// <summary>Opens the game window; throws <see cref="NoDisplayException"/> when there is no display. A display that
-    /// fails while the window is being opened ends the run at once with exit code 4 and the reason.</summary>
-    public static IFrameHost Create(TextWriter stderr)
+    /// <summary>Opens the game window (on a fixed step per frame when asked); throws <see cref="NoDisplayException"/> when
+    /// there is no display. A display that fails while the window is being opened ends the run at once with exit code 4
+    /// and the reason.</summary>
+    public static IFrameHost Create(bool fixedStep, TextWriter stderr)
     {
         Display.OpenFailed = reason =>
         {
@@ -18,6 +19,6 @@ internal static class WindowHostFactory
             Log.CloseFile();
             Environment.Exit(GameLauncher.ExitNoDisplay);
         };
-        return new RaylibHost();
+        return new RaylibHost(new RaylibHostOptions { FixedStep = fixedStep });
     }
 }
