@@ -29,6 +29,22 @@ internal static class Shots
         return runner;
     }
 
+    /// <summary>Runs frames in the window, each advancing exactly 1/60 s of game time whatever the wall clock says.</summary>
+    public static FrameRunner Step(World w, RaylibHost host, int frames)
+    {
+        if (w.TimeState.Clock is not SteppingClock) w.TimeState.Clock = new SteppingClock();
+        var runner = new FrameRunner(w, host, new RunOptions { Frames = frames });
+        runner.Run();
+        return runner;
+    }
+
+    /// <summary>A clock that moves on by one frame of 1/60 s each time the frame reads it.</summary>
+    private sealed class SteppingClock : IClock
+    {
+        private long reads;
+        public double Now => reads++ / 60.0;
+    }
+
     public static string TempPng(string name) =>
         Path.Combine(Path.GetTempPath(), "kelpstone-window-tests", Guid.NewGuid().ToString("N"), "nested", name);
 

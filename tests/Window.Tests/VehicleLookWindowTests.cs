@@ -66,12 +66,12 @@ public sealed class VehicleLookWindowTests
         for (int v = 0; v < VehicleBuilder.VehicleCount; v++)
         {
             rig.Switcher.ChangeVehicle(v, LevelBuilder.RoutePoint(0, 14, VehicleBuilder.RideHeight), new Vector3(0, TerrainBuilder.RouteHeading(0, 14), 0));
-            Shots.Run(w, host, 30);
+            Shots.Step(w, host, 30);
             rig.Chase();
             var path = Shots.TempPng($"chase-{VehicleBuilder.Designs[v].Name}.png");
-            Shots.Run(w, host, 1);
+            Shots.Step(w, host, 1);
             host.Screenshot(path);
-            Shots.Run(w, host, 1);
+            Shots.Step(w, host, 1);
             shots.Add(path);
         }
         Shots.Keep(shots.ToArray());
@@ -81,7 +81,7 @@ public sealed class VehicleLookWindowTests
     {
         var path = Shots.TempPng(name);
         host.Screenshot(path);
-        Shots.Run(w, host, 1);
+        Shots.Step(w, host, 1);
         return path;
     }
 
@@ -106,9 +106,9 @@ public sealed class VehicleLookWindowTests
         foreach (var time in new[] { TimeOfDay.Night, TimeOfDay.Morning })
         {
             WeatherController.instance!.ChangeTimeAndCondition(time, WeatherType.Normal, false);
-            Shots.Run(w, host, 20);
+            Shots.Step(w, host, 20);
             rig.Chase();
-            Shots.Run(w, host, 1);
+            Shots.Step(w, host, 1);
             shots.Add(Shoot(host, w, $"lamps-{time}.png"));
             Assert.Equal(time == TimeOfDay.Night, lights.isOn);
         }
@@ -151,13 +151,13 @@ public sealed class VehicleLookWindowTests
         });
         using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Afternoon, WeatherType.Normal, false);
-        Shots.Run(w, host, 20);
+        Shots.Step(w, host, 20);
         float lens = rig.Camera.FieldOfView;
         var before = Shoot(host, w, "nitro-before.png");
         var preset = new GameObject("Nitro_FB").AddComponent<Engine.Feedback.FeedbackPreset>();
         preset.Add(NitroEffect.Burst);
         preset.PlayFeedbacks();
-        Shots.Run(w, host, 30);
+        Shots.Step(w, host, 30);
         Assert.Equal(lens + effect.fovKick, rig.Camera.FieldOfView, 2);
         var during = Shoot(host, w, "nitro.png");
         Shots.Keep(before, during);
