@@ -114,7 +114,7 @@ internal sealed class UIRenderer(TextureLibrary textures)
         if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
             if (clip is { } cr) Scissor(cr);
-            DrawRadial(r, img.FillAmount, img.FillOrigin, color);
+            DrawRadial(r, img, color);
             if (clip is not null) Raylib.EndScissorMode();
             return;
         }
@@ -155,36 +155,43 @@ internal sealed class UIRenderer(TextureLibrary textures)
         else Raylib.DrawRectangleRec(Rl(fill), color);
     }
 
-    /// <summary>A clockwise radial fill from the top (origin 0), right (1), bottom (2) or left (3).</summary>
-    private void DrawRadial(Rect r, float amount, int origin, RlColor color)
+    /// <summary>A clockwise radial fill from the top (origin 0), right (1), bottom (2) or left (3), drawn as a slice
+    /// (or, with a hole, an arc) of the ellipse inside the rectangle.</summary>
+    private static void DrawRadial(Rect r, Image img, RlColor color)
     {
+        float amount = img.FillAmount;
         if (amount <= 0) return;
         var c = r.Center;
-        float hw = r.Width / 2, hh = r.Height / 2;
-        float start = (((origin % 4) + 4) % 4) * MathF.PI / 2, sweep = amount * MathF.Tau;
-        // Between two consecutive angles with no corner between them the filled shape is one triangle.
-        Span<float> angles = stackalloc float[6];
-        int n = 0;
-        angles[n++] = start;
-        float corner = MathF.Atan2(hw, hh);
-        for (int k = 0; k < 4; k++)
+        float hw = r.Width / 2, hh = r.Height / 2, hole = Math.Clamp(img.RadialHole, 0f, 0.99f);
+        float start = (((img.FillOrigin % 4) + 4) % 4) * MathF.PI / 2 + img.RadialOffset * MathF.PI / 180f;
+        float sweep = amount * Math.Clamp(img.RadialArc, 0f, 360f) * MathF.PI / 180f;
+        if (sweep <= 0) return;
+        int steps = Math.Max(2, (int)MathF.Ceiling(sweep / (MathF.PI / 60)));
+        Vector2 At(float a, float k) => c + new Vector2(MathF.Sin(a) * hw * k, -MathF.Cos(a) * hh * k);
+        var outerPrev = At(start, 1);
+        var innerPrev = At(start, hole);
+        for (int i = 1; i <= steps; i++)
         {
-            float a = k switch { 0 => corner, 1 => MathF.PI - corner, 2 => MathF.PI + corner, _ => MathF.Tau - corner };
-            float rel = ((a - start) % MathF.Tau + MathF.Tau) % MathF.Tau;
-            if (rel > 0 && rel < sweep) angles[n++] = start + rel;
+            float a = start + sweep * i / steps;
+            var outer = At(a, 1);
+            if (hole <= 0) Triangle(c, outer, outerPrev, color);
+            else
+            {
+                var inner = At(a, hole);
+                Triangle(innerPrev, outer, outerPrev, color);
+                Triangle(innerPrev, inner, outer, color);
+                innerPrev = inner;
+            }
+            outerPrev = outer;
         }
-        angles[n++] = start + sweep;
-        angles[..n].Sort();
-        var previous = Vector2.Zero;
-        for (int i = 0; i < n; i++)
-        {
-            float a = angles[i];
-            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-            float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
-            var point = c + d * t;
-            if (i > 0) Raylib.DrawTriangle(c, point, previous, color);
-            previous = point;
-        }
+    }
+
+    /// <summary>A filled triangle whatever the order of its corners (Raylib draws one winding only).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RlColor color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
     }
 
     private static void DrawLabel(TextLabel label, float alpha)

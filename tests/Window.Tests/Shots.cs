@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -21,6 +22,9 @@ internal static class Shots
         return w;
     }
 
+    /// <summary>Opens the window on the fixed step: every frame is 1/60 s of real and game time.</summary>
+    public static RaylibHost OpenWindow() => new(new RaylibHostOptions { FixedStep = true, Audio = false });
+
     public static FrameRunner Run(World w, RaylibHost host, int frames)
     {
         w.TimeState.Clock = host.Clock;
@@ -29,33 +33,28 @@ internal static class Shots
         return runner;
     }
 
-    /// <summary>Runs frames in the window, each advancing exactly 1/60 s of game time whatever the wall clock says.</summary>
-    public static FrameRunner Step(World w, RaylibHost host, int frames)
+    /// <summary>Where every screenshot of a test run is kept for a look afterwards:
+    /// artifacts/screenshots/TestClass/ at the top of the repository (emptied at its first use in a run).</summary>
+    public static string Png(string name, [CallerFilePath] string testFile = "")
     {
-        if (w.TimeState.Clock is not SteppingClock) w.TimeState.Clock = new SteppingClock();
-        var runner = new FrameRunner(w, host, new RunOptions { Frames = frames });
-        runner.Run();
-        return runner;
+        var folder = Path.Combine(ArtifactRoot, Path.GetFileNameWithoutExtension(testFile));
+        lock (cleared)
+            if (cleared.Add(folder) && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        return path;
     }
 
-    /// <summary>A clock that moves on by one frame of 1/60 s each time the frame reads it.</summary>
-    private sealed class SteppingClock : IClock
-    {
-        private long reads;
-        public double Now => reads++ / 60.0;
-    }
+    private static readonly HashSet<string> cleared = new();
 
-    public static string TempPng(string name) =>
-        Path.Combine(Path.GetTempPath(), "kelpstone-window-tests", Guid.NewGuid().ToString("N"), "nested", name);
+    /// <summary>artifacts/screenshots at the top of the repository (the folder holding KelpstoneRun.slnx).</summary>
+    public static string ArtifactRoot { get; } = FindArtifactRoot();
 
-    /// <summary>Removes a passing test's screenshots (a failing test keeps them for a look).</summary>
-    public static void Remove(params string[] pngs)
+    private static string FindArtifactRoot()
     {
-        foreach (var p in pngs)
-        {
-            var root = Path.GetDirectoryName(Path.GetDirectoryName(p))!;
-            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
-        }
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "KelpstoneRun.slnx"))) return Path.Combine(d.FullName, "artifacts", "screenshots");
+        return Path.Combine(Path.GetTempPath(), "kelpstone-screenshots");
     }
 
     /// <summary>Copies screenshots into the folder named by KELPSTONE_SHOTS (when set), for a reader to open.</summary>

@@ -60,28 +60,27 @@ public sealed class VehicleLookWindowTests
     {
         Rig rig = null!;
         var w = Shots.NewWorld(() => rig = BuildScene(0));
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Normal, false);
         var shots = new List<string>();
         for (int v = 0; v < VehicleBuilder.VehicleCount; v++)
         {
             rig.Switcher.ChangeVehicle(v, LevelBuilder.RoutePoint(0, 14, VehicleBuilder.RideHeight), new Vector3(0, TerrainBuilder.RouteHeading(0, 14), 0));
-            Shots.Step(w, host, 30);
+            Shots.Run(w, host, 30);
             rig.Chase();
-            var path = Shots.TempPng($"chase-{VehicleBuilder.Designs[v].Name}.png");
-            Shots.Step(w, host, 1);
+            var path = Shots.Png($"chase-{VehicleBuilder.Designs[v].Name}.png");
+            Shots.Run(w, host, 1);
             host.Screenshot(path);
-            Shots.Step(w, host, 1);
+            Shots.Run(w, host, 1);
             shots.Add(path);
         }
-        Shots.Keep(shots.ToArray());
     }
 
     private static string Shoot(RaylibHost host, World w, string name)
     {
-        var path = Shots.TempPng(name);
+        var path = Shots.Png(name);
         host.Screenshot(path);
-        Shots.Step(w, host, 1);
+        Shots.Run(w, host, 1);
         return path;
     }
 
@@ -100,19 +99,18 @@ public sealed class VehicleLookWindowTests
     {
         Rig rig = null!;
         var w = Shots.NewWorld(() => rig = BuildScene(0, level: 2));
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         var lights = rig.Vehicle.GetComponent<Headlights>()!;
         var shots = new List<string>();
         foreach (var time in new[] { TimeOfDay.Night, TimeOfDay.Morning })
         {
             WeatherController.instance!.ChangeTimeAndCondition(time, WeatherType.Normal, false);
-            Shots.Step(w, host, 20);
+            Shots.Run(w, host, 20);
             rig.Chase();
-            Shots.Step(w, host, 1);
+            Shots.Run(w, host, 1);
             shots.Add(Shoot(host, w, $"lamps-{time}.png"));
             Assert.Equal(time == TimeOfDay.Night, lights.isOn);
         }
-        Shots.Keep(shots.ToArray());
         var t = rig.Vehicle.Transform;
         float halfL = VehicleBuilder.Designs[0].Length / 2;
         var tail = rig.Screen(lights.tailLamps[0].Transform.Position);
@@ -131,7 +129,6 @@ public sealed class VehicleLookWindowTests
             var lamp = day[tail.X, tail.Y];
             Assert.True(lamp.R < 170, $"by day the tail lamp is a plain lens ({lamp.R},{lamp.G},{lamp.B})");
         }
-        Shots.Remove(shots.ToArray());
     }
 
     [WindowFact]
@@ -149,18 +146,17 @@ public sealed class VehicleLookWindowTests
             effect = new GameObject("NitroEffect").AddComponent<NitroEffect>();
             effect.burstSeconds = 30;
         });
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Afternoon, WeatherType.Normal, false);
-        Shots.Step(w, host, 20);
+        Shots.Run(w, host, 20);
         float lens = rig.Camera.FieldOfView;
         var before = Shoot(host, w, "nitro-before.png");
         var preset = new GameObject("Nitro_FB").AddComponent<Engine.Feedback.FeedbackPreset>();
         preset.Add(NitroEffect.Burst);
         preset.PlayFeedbacks();
-        Shots.Step(w, host, 30);
+        Shots.Run(w, host, 30);
         Assert.Equal(lens + effect.fovKick, rig.Camera.FieldOfView, 2);
         var during = Shoot(host, w, "nitro.png");
-        Shots.Keep(before, during);
         var flame = rig.Vehicle.GetComponent<NitroFlames>()!.flames[0].Transform.Position;
         var at = rig.Screen(flame + rig.Vehicle.Transform.Forward * -0.6f);
         int Hot(Picture p)
@@ -179,6 +175,5 @@ public sealed class VehicleLookWindowTests
             int cold = Hot(a), hot = Hot(b);
             Assert.True(hot > cold + 150, $"flame pixels behind the exhaust: {hot} with nitro, {cold} without");
         }
-        Shots.Remove(before, during);
     }
 }

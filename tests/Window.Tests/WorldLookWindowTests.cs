@@ -14,10 +14,9 @@ public sealed class WorldLookWindowTests
 {
     private static string Shoot(RaylibHost host, World w, string name)
     {
-        var path = Shots.TempPng(name);
+        var path = Shots.Png(name);
         host.Screenshot(path);
-        Shots.Step(w, host, 1);
-        Shots.Keep(path);
+        Shots.Run(w, host, 1);
         return path;
     }
 
@@ -46,14 +45,14 @@ public sealed class WorldLookWindowTests
             coin = WorldPropsBuilder.BuildCoin(new GameObject("Coins").Transform, shared, t.Position + t.Right * 8f + new Vector3(0, 0.1f, 0));
             far = WorldPropsBuilder.BuildCoin(new GameObject("Coins").Transform, shared, t.Position + t.Forward * 9f + t.Right * 2.5f + new Vector3(0, 0.1f, 0));
         });
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         var shots = new List<string>();
         foreach (var time in new[] { TimeOfDay.Morning, TimeOfDay.Night })
         {
             WeatherController.instance!.ChangeTimeAndCondition(time, WeatherType.Normal, false);
-            Shots.Step(w, host, 10);
+            Shots.Run(w, host, 10);
             rig.Chase();
-            Shots.Step(w, host, 1);
+            Shots.Run(w, host, 1);
             shots.Add(Shoot(host, w, $"coin-{time}.png"));
         }
         var at = rig.Screen(far.Transform.Position);
@@ -64,7 +63,7 @@ public sealed class WorldLookWindowTests
         // the pick-up: sparks over the roof, where the sky or far ground is not gold
         var roof = rig.Screen(rig.Vehicle.Transform.Position + new Vector3(0, CoinLook.BurstHeight + 1f, 0));
         coin.PlayEffectWhenCollect();
-        Shots.Step(w, host, 12);
+        Shots.Run(w, host, 12);
         var burst = Shoot(host, w, "coin-burst.png");
         using (var p = new Picture(burst))
         {
@@ -73,7 +72,6 @@ public sealed class WorldLookWindowTests
             int none = Count(before, roof.X - 120, roof.Y - 120, roof.X + 120, roof.Y + 60, Gold);
             Assert.True(sparks > none + 200, $"{sparks} gold pixels over the truck after the pick-up, {none} before");
         }
-        Shots.Remove([.. shots, burst]);
     }
 
     [WindowFact]
@@ -81,14 +79,14 @@ public sealed class WorldLookWindowTests
     {
         Rig rig = null!;
         var w = Shots.NewWorld(() => rig = BuildScene(0, level: 3));
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Normal, false);
-        Shots.Step(w, host, 10);
+        Shots.Run(w, host, 10);
         rig.Chase();
-        Shots.Step(w, host, 1);
+        Shots.Run(w, host, 1);
         var dry = Shoot(host, w, "dry.png");
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Rain, false);
-        Shots.Step(w, host, 40);
+        Shots.Run(w, host, 40);
         var wet = Shoot(host, w, "rain.png");
         // where the rain changed the picture: runs of changed pixels are long down the screen and short across it
         using (var a = new Picture(dry)) using (var b = new Picture(wet))
@@ -117,6 +115,5 @@ public sealed class WorldLookWindowTests
             Assert.True(meanDown > 2.5 * meanAcross, $"streaks: {meanDown:F1} px down against {meanAcross:F1} px across");
             Assert.True(widest < 30, $"no big discs: the widest drop is {widest} px");
         }
-        Shots.Remove(dry, wet);
     }
 }

@@ -69,6 +69,12 @@ public sealed class Image : Graphic
     /// <summary>0 fills from the left/bottom/top (radial), 1 from the right/top.</summary>
     public int FillOrigin;
     public bool RoundedCorners;
+    /// <summary>Radial fills are drawn in the ellipse the rectangle holds: a full fill sweeps this many degrees,
+    /// starting <see cref="RadialOffset"/> degrees clockwise past the origin.</summary>
+    public float RadialArc = 360f;
+    public float RadialOffset;
+    /// <summary>Radial fills: the share of the radius left open in the middle (0 a pie slice, towards 1 a thin arc).</summary>
+    public float RadialHole;
     private float fillAmount = 1f;
     public float FillAmount { get => fillAmount; set => fillAmount = MathUtil.Clamp01(value); }
 }

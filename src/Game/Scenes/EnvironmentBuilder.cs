@@ -42,7 +42,7 @@ public static class EnvironmentBuilder
         weather.night_FB = Preset(fx, "Night_FB", WeatherSounds.Crickets.Value, 0.25f, Fireflies(fx));
         weather.heavyWind_FB = Preset(fx, "HeavyWind_FB", WeatherSounds.Wind.Value, 0.7f, BlownDust(fx));
         weather.rain_FB = Preset(fx, "Rain_FB", WeatherSounds.Rain.Value, 0.6f, Rain(fx));
-        weather.fog_FB = Preset(fx, "Fog_FB", null, 0f, Mist(fx));
+        weather.fog_FB = Preset(fx, "Fog_FB", WeatherSounds.Wind.Value, 0.12f, Mist(fx));
 
         BuildLoadSlider(switcher);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Cameras;
 using Engine.Feedback;
 using Engine.Physics;
@@ -33,12 +34,12 @@ public static class GarageSceneBuilder
         ("HEAVY", [4, 5]),
     ];
 
-    private static readonly (string Name, Color Color)[] Stats =
+    private static readonly (string Name, Color Color, Lazy<AudioClip> Sound)[] Stats =
     [
-        ("ENGINE", new Color(0.9f, 0.35f, 0.2f)),
-        ("DURABILITY", new Color(0.3f, 0.6f, 0.9f)),
-        ("GRIP", new Color(0.35f, 0.8f, 0.4f)),
-        ("FUEL", new Color(0.95f, 0.75f, 0.2f)),
+        ("ENGINE", new Color(0.9f, 0.35f, 0.2f), SoundBank.EngineUpgrade),
+        ("DURABILITY", new Color(0.3f, 0.6f, 0.9f), SoundBank.DurabilityUpgrade),
+        ("GRIP", new Color(0.35f, 0.8f, 0.4f), SoundBank.GripUpgrade),
+        ("FUEL", new Color(0.95f, 0.75f, 0.2f), SoundBank.FuelUpgrade),
     ];
 
     /// <summary>Top of the turntable: the parked trucks stand on it.</summary>
@@ -74,6 +75,7 @@ public static class GarageSceneBuilder
         nav.back_Btn = [nav.back_Btn[0], drive];
         BuildTutorialOverlay(canvas, upgrades);
         nav.loadScene_FB = BuildFade(canvas);
+        SceneFeedback.FillScene();
     }
 
     /// <summary>The garage's own copy of the level list: only each level's data asset is read here.</summary>
@@ -337,8 +339,8 @@ public static class GarageSceneBuilder
         selection.carUnselectPannels = overlays;
         selection.scrollingLists_AnimateOnly = growing;
         selection.easeType = Ease.OutBack;
-        selection.click_FB = Punch("Click_FB", panel.Transform);
-        selection.select_FB = Punch("Select_FB", panel.Transform);
+        selection.click_FB = Punch("Click_FB", panel.Transform, SoundBank.Tab);
+        selection.select_FB = Punch("Select_FB", panel.Transform, SoundBank.Select);
         return panel;
     }
 
@@ -385,7 +387,7 @@ public static class GarageSceneBuilder
             normal[i] = UiBuilder.Button(row.Transform, "Upgrade_Normal_Btn", "UPGRADE", new(1f, 1f), new(-12, -8), new(152, 42));
             ads[i] = UiBuilder.Button(row.Transform, "Upgrade_Ads_Btn", "AD UPGRADE", new(1f, 1f), new(-12, -8), new(152, 42), Purple);
             ads[i].GameObject.SetActive(false);
-            feedback[i] = Punch($"{Stats[i].Name}Upgrade_FB", row.Transform);
+            feedback[i] = Punch($"{Stats[i].Name}Upgrade_FB", row.Transform, Stats[i].Sound);
         }
         upgrades.upgrade_Ads_Btns = ads;
         upgrades.upgrade_Normal_Btns = normal;
@@ -398,7 +400,7 @@ public static class GarageSceneBuilder
         upgrades.gripUpgrade_FB = feedback[2];
         upgrades.fuelUpgrade_FB = feedback[3];
         upgrades.watchADs_500Coin_Btn = UiBuilder.Button(panel.Transform, "WatchADs_500Coin_Btn", "+500 COINS  (WATCH AD)", new(0.5f, 1f), new(0, -12), new(400, 56), Purple);
-        upgrades.watchAdsSuccess_FB = Punch("WatchAdsSuccess_FB", upgrades.currentMoney_Txt!.Transform);
+        upgrades.watchAdsSuccess_FB = Punch("WatchAdsSuccess_FB", upgrades.currentMoney_Txt!.Transform, SoundBank.AdReward);
         return panel;
     }
 
@@ -411,15 +413,13 @@ public static class GarageSceneBuilder
         hole.AddComponent<UIRect>();
         tutorial.unMaskTarget = hole.AddComponent<Unmask>();
         tutorial.focusObject = overlay;
+        tutorial.tutorialOn_FB = SoundBank.Preset(tutorial.Transform, "TutorialOn_FB", SoundBank.TutorialOn);
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Spend your coins: upgrade the engine!", 30, new(0f, 0f), new(40, 120), new(640, 50), TextAlignment.Left);
         overlay.SetActive(false);
         tutorial.upgrade_Tutorial_Btn = upgrades.upgrade_Normal_Btns[0];
         // the engine's advertisement button takes the coin button's place when the coins fall short: it lies in the
         // same hole and closes the hint as well, so the player is never left behind the overlay
-        upgrades.upgrade_Ads_Btns[0].OnClick.AddListener(() =>
-        {
-            if (overlay.ActiveSelf) tutorial.StopTutorialFocus();
-        });
+        tutorial.standIns = [upgrades.upgrade_Ads_Btns[0]];
     }
 
     /// <summary>The screen-off transition played when leaving for the main scene.</summary>
@@ -430,13 +430,14 @@ public static class GarageSceneBuilder
         image.RaycastTarget = false;
         var off = new GameObject("LoadScene_FB").AddComponent<FeedbackPreset>();
         off.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(1f, 0.4f); }));
+        off.Add(SoundBank.Effect(SoundBank.WhooshOut, 0.8f));
         return off;
     }
 
     /// <summary>A short punch of a transform's scale, the screens' click and success effect.</summary>
-    private static FeedbackPreset Punch(string name, Transform target)
+    private static FeedbackPreset Punch(string name, Transform target, Lazy<AudioClip> sound)
     {
-        var preset = new GameObject(name).AddComponent<FeedbackPreset>();
+        var preset = SoundBank.Preset(null, name, sound);
         preset.Add(new ActionFeedback(() =>
         {
             Tween.Kill(target, complete: true);
