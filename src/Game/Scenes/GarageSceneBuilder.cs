@@ -337,9 +337,7 @@ public static class GarageSceneBuilder
                 box.scrollingListOrder = t;
                 box.scrollingListId = k;
                 var design = VehicleBuilder.Designs[v];
-                var swatch = UiBuilder.Panel(b.Transform, "Paint", design.Paint, new(0.5f, 0f), new(0, 44), new(150, 64));
-                swatch.GetComponent<Image>()!.RaycastTarget = false;
-                swatch.GetComponent<Image>()!.RoundedCorners = true;
+                CardPicture(b.Transform, v, selection.cars[v]);
                 UiBuilder.Text(b.Transform, "Name_Txt", design.Name.ToUpperInvariant(), 28, new(0.5f, 1f), new(0, -22), new(220, 40));
                 var tick = UiBuilder.Panel(b.Transform, "Ticked", Green, new(0.5f, 0f), new(0, 8), new(130, 28));
                 tick.GetComponent<Image>()!.RaycastTarget = false;
@@ -364,6 +362,24 @@ public static class GarageSceneBuilder
         selection.click_FB = Punch("Click_FB", panel.Transform, SoundBank.Tab);
         selection.select_FB = Punch("Select_FB", panel.Transform, SoundBank.Select);
         return panel;
+    }
+
+    /// <summary>Size in pixels of the truck pictures on the vehicle cards.</summary>
+    private static readonly (int Width, int Height) CardPictureSize = (216, 100);
+
+    /// <summary>A vehicle card's picture of its truck, painted once from the parked model (not in the headless game,
+    /// which draws nothing).</summary>
+    private static void CardPicture(Transform card, int vehicle, GameObject? model)
+    {
+        var go = new GameObject("Picture_Img", card);
+        UiBuilder.Rect(go, new(0.5f, 0f), new(0, 24), new(CardPictureSize.Width, CardPictureSize.Height));
+        var img = go.AddComponent<Image>();
+        img.RaycastTarget = false;
+        img.Color = Color.White;
+        if (model is null || Application.IsHeadless) return;
+        var picture = Thumbnails.Render(model, CardPictureSize.Width, CardPictureSize.Height, new Vector3(-0.62f, 0.38f, 0.7f), $"garage-card-{vehicle}");
+        TextureLibrary.Register(picture);
+        img.Sprite = picture.Name;
     }
 
     /// <summary>The upgrade screen: per stat a picture, level, five-step bar, price and the coin or advertisement button.</summary>
