@@ -12,16 +12,20 @@ public sealed class RaylibHostOptions
     public string Title { get; init; } = "Kelpstone Run";
     /// <summary>Open the sound device (when there is one).</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>Every frame advances exactly 1/60 s of real time whatever the wall clock, with no waiting,
+    /// so scripts and screenshots repeat on any machine.</summary>
+    public bool FixedStep { get; init; }
 }
 
 /// <summary>
-/// The window: wall-clock time, Raylib input, drawing of the engine's rendering model and UI, screenshots
+/// The window: wall-clock time (or a fixed step per frame), Raylib input, drawing of the engine's rendering model and UI, screenshots
 /// and sound. One per process.
 /// </summary>
 public sealed unsafe class RaylibHost : IFrameHost
 {
     private static int instances;
-    private readonly WallClock clock = new();
+    private readonly IClock clock;
+    private readonly ManualClock? steppedClock;
     private readonly InputPump input = new();
     private readonly TextureLibrary textures;
     private readonly SceneRenderer scene;
@@ -42,6 +46,8 @@ public sealed unsafe class RaylibHost : IFrameHost
     public RaylibHost(RaylibHostOptions? options = null)
     {
         options ??= new RaylibHostOptions();
+        if (options.FixedStep) clock = steppedClock = new ManualClock();
+        else clock = new WallClock();
         Display.EnsureAvailable();
         if (Interlocked.Increment(ref instances) != 1)
         {
@@ -86,6 +92,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     }
 
     public IClock Clock => clock;
+    public bool FixedStep => steppedClock is not null;
     public bool CloseRequested => !disposed && Raylib.WindowShouldClose();
     public bool CanScreenshot => true;
     public RaylibAudio Audio { get; }
@@ -135,6 +142,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     public void EndFrame()
     {
         AudioDevice.Backend.Update();
+        if (steppedClock is not null) { steppedClock.Advance(HeadlessHost.FrameSeconds); return; }
         int fps = Application.TargetFrameRate;
         if (fps != appliedFrameRate) { appliedFrameRate = fps; nextFrameAt = clock.Now; }
         if (fps <= 0) return;

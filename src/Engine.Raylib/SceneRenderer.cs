@@ -151,7 +151,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
         effects.DrawLines(walk.Lines, camPos);
-        if (walk.Particles is { } particles) effects.DrawParticles(particles.Systems, camT.Rotation);
+        if (walk.Particles is { } particles) effects.DrawParticles(particles.Systems, camPos, camT.Rotation);
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableDepthTest();

@@ -26,7 +26,9 @@ public static class GameLauncher
         var settings = new Option<string?>("--settings") { Description = "Operator settings file (default: settings.json next to the program)" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
         var stats = new Option<string?>("--stats") { Description = "On exit, write frame-time figures as JSON to FILE" };
-        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Window: every frame advances exactly 1/60 s of real and game time whatever the wall clock, so scripts and screenshots repeat on any machine (--headless always runs this way)" };
+        var developer = new Option<bool>("--developer") { Description = "Developer hot keys: 1 to 5 jump to that level with 10000 extra coins, R resets the saved progress" };
+        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep, developer };
 
         var parsed = root.Parse(args);
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?"))
@@ -51,6 +53,8 @@ public static class GameLauncher
             SettingsFile = parsed.GetValue(settings),
             Seed = parsed.GetValue(seed),
             StatsFile = parsed.GetValue(stats),
+            FixedStep = parsed.GetValue(fixedStep),
+            Developer = parsed.GetValue(developer),
         };
         return Run(o, stderr);
     }
@@ -94,19 +98,21 @@ public static class GameLauncher
             if (o.Seed is { } s) GameRandom.InitState(s);
             Application.IsHeadless = o.Headless;
             GameProcess.ResetForNewRun();
+            MKTTESTUI.HotKeysEnabled = o.Developer;
             GameSettings.Current = operatorSettings;
             var world = World.Reset();
             Engine.Rendering.RenderSettings.Reset();
             ServiceClients.Install(world, ServiceClients.Create(operatorSettings, Application.PersistentDataPath, o.Seed), autoCloseAds: o.Headless);
 
             IFrameHost host;
-            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(); }
+            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep); }
             catch (Engine.RaylibHost.NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
 
             using (host)
             {
                 world.TimeState.Clock = host.Clock;
-                world.Scenes.SettleBackgroundLoads = o.Headless;
+                // on a fixed step, background loads finish within their frame, as headless
+                world.Scenes.SettleBackgroundLoads = o.Headless || o.FixedStep;
                 GameScenes.Register(world);
                 world.LoadFirstScene();
                 var runner = new FrameRunner(world, host, new RunOptions { Frames = o.Frames, Seconds = o.Seconds, Script = scriptLines, StatsFile = o.StatsFile, ErrorOutput = stderr });
@@ -148,6 +154,10 @@ public sealed class LaunchOptions
     public string? SettingsFile { get; init; }
     public int? Seed { get; init; }
     public string? StatsFile { get; init; }
+    /// <summary>The window advances a fixed 1/60 s per frame (the headless host always does).</summary>
+    public bool FixedStep { get; init; }
+    /// <summary>The developer hot keys are on.</summary>
+    public bool Developer { get; init; }
 
     public string? Validate()
     {

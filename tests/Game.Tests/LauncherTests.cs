@@ -1,3 +1,5 @@
+using KelpstoneRun;
+
 namespace Game.Tests;
 
 public class LauncherTests
@@ -35,6 +37,15 @@ public class LauncherTests
         Assert.Contains("script line 2: close-ad: no advertisement is on screen", run.Stderr);
         Assert.Contains("script line 3: screenshot", run.Stderr);
         Assert.True(File.Exists(run.PathOf("d.json")));
+    }
+
+    [Fact]
+    public void Help_names_every_option()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, GameLauncher.Run(["--help"], output, TextWriter.Null));
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--data-dir", "--script", "--settings", "--seed", "--stats", "--fixed-step" })
+            Assert.Contains(option, output.ToString());
     }
 
     [Fact]

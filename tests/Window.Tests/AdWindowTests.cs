@@ -1,31 +1,9 @@
-using System.Diagnostics;
-
 namespace Window.Tests;
 
 /// <summary>The advertisements as the player sees them: the game in its window, in a separate process with a script.</summary>
 [Collection(WindowCollection.Name)]
 public sealed class AdWindowTests
 {
-    private static (int exit, string stderr) RunGame(string dir, string script, params string[] extra)
-    {
-        File.WriteAllText(Path.Combine(dir, "script.txt"), script);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--data-dir", Path.Combine(dir, "data"), "--script", Path.Combine(dir, "script.txt") }.Concat(extra))
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
-        return (p.ExitCode, err.Result);
-    }
-
-    private static string NewDir()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "kelpstone-ad-window", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     /// <summary>Whether some pixel of the box is light (text drawn there).</summary>
     private static bool HasLightPixel(Picture pic, int x0, int y0, int x1, int y1)
     {
@@ -38,20 +16,20 @@ public sealed class AdWindowTests
     [WindowFact]
     public void A_second_launch_shows_the_app_open_panel_with_its_countdown_over_the_loading_screen_and_a_banner_along_the_bottom()
     {
-        var dir = NewDir();
+        var dir = WindowGame.NewDir();
         // the first launch counts itself; the second asks for an app-open advertisement, which loads 1.5 s in
-        var first = RunGame(dir, "", "--headless", "--frames", "5");
+        var first = WindowGame.Run(dir, "", "--headless", "--frames", "5");
         Assert.True(first.exit == 0, first.stderr);
-        var (exit, stderr) = RunGame(dir, $"""
-            at 2.3 screenshot {dir}/ad.png
+        var (exit, stderr) = WindowGame.Run(dir, $"""
+            at 2.3 screenshot {Shots.Png("ad.png")}
             at 3.8 close-ad
-            at 4.2 screenshot {dir}/banner.png
+            at 4.2 screenshot {Shots.Png("banner.png")}
             at 4.4 quit
             """, "--seconds", "10");
         Assert.True(exit == 0, stderr);
 
-        using var ad = new Picture(Path.Combine(dir, "ad.png"));
-        using var after = new Picture(Path.Combine(dir, "banner.png"));
+        using var ad = new Picture(Shots.Png("ad.png"));
+        using var after = new Picture(Shots.Png("banner.png"));
         // the panel covers the whole window in its near-black, the loading screen included
         foreach (var (x, y) in new[] { (40, 40), (1240, 40), (640, 150), (40, 680), (1240, 680) })
         {
@@ -79,19 +57,19 @@ public sealed class AdWindowTests
     [WindowFact]
     public void With_a_network_that_never_starts_the_loading_screen_stays_up_full_redrawing_and_the_window_closes_at_its_time()
     {
-        var dir = NewDir();
+        var dir = WindowGame.NewDir();
         var settings = Path.Combine(dir, "settings.json");
         File.WriteAllText(settings, File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "settings.json"))
             .Replace("\"neverStarts\": false", "\"neverStarts\": true"));
         File.Copy(Path.Combine(AppContext.BaseDirectory, "remote-config.json"), Path.Combine(dir, "remote-config.json"));
         // past the 8 s at which a started network's loading screen would have gone
-        var (exit, stderr) = RunGame(dir, $"""
-            at 9 screenshot {dir}/a.png
-            at 9.6 screenshot {dir}/b.png
+        var (exit, stderr) = WindowGame.Run(dir, $"""
+            at 9 screenshot {Shots.Png("a.png")}
+            at 9.6 screenshot {Shots.Png("b.png")}
             """, "--settings", settings, "--seconds", "9.8");
         Assert.True(exit == 0, stderr);
-        using var a = new Picture(Path.Combine(dir, "a.png"));
-        using var b = new Picture(Path.Combine(dir, "b.png"));
+        using var a = new Picture(Shots.Png("a.png"));
+        using var b = new Picture(Shots.Png("b.png"));
         foreach (var pic in new[] { a, b })
         {
             // the bar full to its right end, the title still up

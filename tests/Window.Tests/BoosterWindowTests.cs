@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Window.Tests;
 
 /// <summary>The booster buttons and the lucky wheel drawn by the game in its window.</summary>
@@ -9,27 +7,17 @@ public sealed class BoosterWindowTests
     [WindowFact]
     public void The_display_shows_the_booster_buttons_and_the_fail_panel_its_lucky_wheel()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kelpstone-booster-window", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "script.txt"), $"""
+        var dir = WindowGame.NewDir();
+        var (exit, stderr) = WindowGame.Run(dir, $"""
             at 9 click UINavigation.tutorial_Btn
-            at 10 screenshot {dir}/display.png
+            at 10 screenshot {Shots.Png("display.png")}
             at 10.5 click UINavigation.skip_Btn
-            at 12 screenshot {dir}/failed.png
+            at 12 screenshot {Shots.Png("failed.png")}
             at 12.2 quit
-            """);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--data-dir", Path.Combine(dir, "data"), "--script", Path.Combine(dir, "script.txt"), "--seconds", "20" })
-            psi.ArgumentList.Add(a);
-        using (var p = Process.Start(psi)!)
-        {
-            var err = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.ReadToEnd();
-            if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
-            Assert.True(p.ExitCode == 0, err.Result);
-        }
+            """, "--seconds", "20");
+        Assert.True(exit == 0, stderr);
 
-        using (var display = new Picture(Path.Combine(dir, "display.png")))
+        using (var display = new Picture(Shots.Png("display.png")))
         {
             // a new save has no boosters: both buttons show their advertisement face (purple)
             foreach (var y in new[] { 180, 320 })
@@ -38,7 +26,7 @@ public sealed class BoosterWindowTests
                 Assert.True(c.B > 150 && c.R > 100 && c.G < 120, $"booster button at y {y}: ({c.R},{c.G},{c.B})");
             }
         }
-        using (var failed = new Picture(Path.Combine(dir, "failed.png")))
+        using (var failed = new Picture(Shots.Png("failed.png")))
         {
             // the wheel beside the result box: the x4 segment at the top is green, the x2 segment at the right blue
             var top = failed[970, 275];

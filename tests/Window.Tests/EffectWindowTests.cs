@@ -68,9 +68,9 @@ public sealed class EffectWindowTests(ITestOutputHelper output)
             single.SetPositions([new Vector3(0, 3, 10)]);
             single.Width = 3;
         });
-        var first = Shots.TempPng("lines.png");
-        var second = Shots.TempPng("scrolled.png");
-        using var host = new RaylibHost();
+        var first = Shots.Png("lines.png");
+        var second = Shots.Png("scrolled.png");
+        using var host = Shots.OpenWindow();
         Shots.Run(w, host, 2);
         host.Screenshot(first);
         Shots.Run(w, host, 1);
@@ -109,7 +109,6 @@ public sealed class EffectWindowTests(ITestOutputHelper output)
             var (ax, ay) = ScreenOf(new Vector3(2 - 3, -2, 10));
             Picture.Near(Color.Green, pic[ax, ay], 6, "scrolled texture");
         }
-        Shots.Remove(first, second);
     }
 
     [WindowFact]
@@ -140,8 +139,8 @@ public sealed class EffectWindowTests(ITestOutputHelper output)
             wall.Mesh = MeshFactory.Box(new Vector3(4, 2, 0.2f));
             wall.Material = new Material(new Color(1, 0, 1), "Unlit");
         });
-        var path = Shots.TempPng("particles.png");
-        using var host = new RaylibHost();
+        var path = Shots.Png("particles.png");
+        using var host = Shots.OpenWindow();
         Shots.Run(w, host, 2);
         host.Screenshot(path);
         var runner = Shots.Run(w, host, 60);
@@ -166,7 +165,6 @@ public sealed class EffectWindowTests(ITestOutputHelper output)
         Picture.Near(Background, pic[corner.x, corner.y], 4, "the particle's quad corner is transparent");
         var hidden = ScreenOf(new Vector3(6, -0.6f, 10));
         Picture.Near(new Color(1, 0, 1), pic[hidden.x, hidden.y], 3, "the wall in front hides the particle");
-        Shots.Remove(path);
     }
 
     [WindowFact]
@@ -188,9 +186,9 @@ public sealed class EffectWindowTests(ITestOutputHelper output)
             unmask = new GameObject("Hole", overlay.Transform).AddComponent<Unmask>();
             unmask.FitTarget = target.Rect;
         });
-        var open = Shots.TempPng("open.png");
-        var closed = Shots.TempPng("closed.png");
-        using var host = new RaylibHost();
+        var open = Shots.Png("open.png");
+        var closed = Shots.Png("closed.png");
+        using var host = Shots.OpenWindow();
         Shots.Run(w, host, 2);
         host.Screenshot(open);
         Shots.Run(w, host, 1);
@@ -208,7 +206,6 @@ public sealed class EffectWindowTests(ITestOutputHelper output)
         }
         using (var pic = new Picture(closed))
             Picture.Near(dark, pic[400, 250], 3, "no hole once the unmask is off");
-        Shots.Remove(open, closed);
     }
 
     [WindowFact]
@@ -232,9 +229,9 @@ public sealed class EffectWindowTests(ITestOutputHelper output)
             var canvas = Shots.AddCanvas();
             Shots.AddUI<Image>(canvas, "Rows", new Vector2(0, 0), new Vector2(40, 40), new Vector2(100, 100)).Sprite = "test-rows";
         });
-        var before = Shots.TempPng("before.png");
-        var after = Shots.TempPng("after.png");
-        using var host = new RaylibHost();
+        var before = Shots.Png("before.png");
+        var after = Shots.Png("after.png");
+        using var host = Shots.OpenWindow();
         Shots.Run(w, host, 2);
         host.Screenshot(before);
         Shots.Run(w, host, 5);
@@ -260,6 +257,5 @@ public sealed class EffectWindowTests(ITestOutputHelper output)
             Picture.Near(Color.Green, pic[640, 360], 12, "the painted spot");
             Picture.Near(Color.Red, pic[640 - 140, 360 - 140], 4, "unpainted corner");
         }
-        Shots.Remove(before, after);
     }
 }

@@ -1,45 +1,29 @@
-using System.Diagnostics;
-
 namespace Window.Tests;
 
 /// <summary>The game itself in its window, run as the player runs it (a separate process with a script).</summary>
 [Collection(WindowCollection.Name)]
 public sealed class GameWindowTests
 {
-    private static (int exit, string stderr) RunGame(string dir, string script)
-    {
-        File.WriteAllText(Path.Combine(dir, "script.txt"), script);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--data-dir", Path.Combine(dir, "data"), "--script", Path.Combine(dir, "script.txt"), "--seconds", "20" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
-        if (!p.WaitForExit(60_000)) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
-        return (p.ExitCode, err.Result);
-    }
-
     [WindowFact]
     public void The_main_scene_switches_to_the_garage_and_back_in_the_window()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kelpstone-game-window", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        var (exit, stderr) = RunGame(dir, $"""
-            at 2 screenshot {dir}/loading.png
-            at 9 screenshot {dir}/main.png
+        var dir = WindowGame.NewDir();
+        var (exit, stderr) = WindowGame.Run(dir, $"""
+            at 2 screenshot {Shots.Png("loading.png")}
+            at 9 screenshot {Shots.Png("main.png")}
             at 9.5 click UINavigation.goToGarage_Btn[0]
-            at 11 screenshot {dir}/garage.png
+            at 11 screenshot {Shots.Png("garage.png")}
             at 11.5 click NavigationGarageController.back_Btn[0]
-            at 13 screenshot {dir}/back.png
+            at 13 screenshot {Shots.Png("back.png")}
             at 13.5 quit
             """);
         Assert.True(exit == 0, stderr);
-        using var loading = new Picture(Path.Combine(dir, "loading.png"));
+        using var loading = new Picture(Shots.Png("loading.png"));
         // the loading screen covers the scene at first
         Assert.True(loading[640, 100].B < 90 && loading[640, 650].G < 90, "loading screen");
-        using var main = new Picture(Path.Combine(dir, "main.png"));
-        using var garage = new Picture(Path.Combine(dir, "garage.png"));
-        using var back = new Picture(Path.Combine(dir, "back.png"));
+        using var main = new Picture(Shots.Png("main.png"));
+        using var garage = new Picture(Shots.Png("garage.png"));
+        using var back = new Picture(Shots.Png("back.png"));
         // the main menu's green start button; the garage's green drive button; the menu again after coming back
         var start = main[640, 382];
         Assert.True(start.G > start.R + 60 && start.G > start.B + 60, $"start button ({start.R},{start.G},{start.B})");
@@ -56,23 +40,22 @@ public sealed class GameWindowTests
     [WindowFact]
     public void The_garage_shows_the_chosen_truck_on_its_lit_turntable_with_the_upgrade_screen()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "kelpstone-game-window", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
+        var dir = WindowGame.NewDir();
         // a saved progress with coins and the upgrade tutorial seen, on its first launch
         var car = "{\"unlocked\":true,\"statsLevel\":[0,0,0,0],\"lastUpgradePrice\":[0,0,0,0]}";
         var hauler = "{\"unlocked\":true,\"statsLevel\":[3,1,6,0],\"lastUpgradePrice\":[676,240,90,0]}";
-        File.WriteAllText(Path.Combine(dir, "data") + "KelpstoneRun.Json",
+        File.WriteAllText(WindowGame.DataDir(dir) + "KelpstoneRun.Json",
             "{\"sessionStartTime\":0.0,\"ratedGame\":false,\"totalLevel\":5,\"level_Tracking_AfterPassedAllLevels\":0,\"sessionCount\":0,\"removeAds\":false," +
             "\"isInitialized\":true,\"isMusicOff\":false,\"isSfxOff\":false,\"isHapticOff\":false,\"currentCarIndex\":3,\"currentLevelIndex\":0,\"currentMoney\":750," +
             $"\"totalCarQuantity\":6,\"carStatDataList\":[{car},{car},{car},{hauler},{car},{car}],\"boosterInventory_Amount\":[0,0],\"lastRequest\":0," +
             "\"fuelTutorialShowed\":false,\"upgradeTutorialShowed\":true}");
-        var (exit, stderr) = RunGame(dir, $"""
+        var (exit, stderr) = WindowGame.Run(dir, $"""
             at 8.8 click UINavigation.goToUpgrade_Btn[0]
-            at 11.5 screenshot {dir}/upgrades.png
+            at 11.5 screenshot {Shots.Png("upgrades.png")}
             at 11.7 quit
             """);
         Assert.True(exit == 0, stderr);
-        using var shot = new Picture(Path.Combine(dir, "upgrades.png"));
+        using var shot = new Picture(Shots.Png("upgrades.png"));
         // the orange coin button of an affordable stat (grip, 99) and the purple advertisement button of the engine (879)
         var coinButton = shot[1155, 372];
         Assert.True(coinButton.R > 200 && coinButton.G > 120 && coinButton.B < 80, $"coin upgrade button ({coinButton.R},{coinButton.G},{coinButton.B})");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -21,6 +22,9 @@ internal static class Shots
         return w;
     }
 
+    /// <summary>Opens the window on the fixed step: every frame is 1/60 s of real and game time.</summary>
+    public static RaylibHost OpenWindow() => new(new RaylibHostOptions { FixedStep = true, Audio = false });
+
     public static FrameRunner Run(World w, RaylibHost host, int frames)
     {
         w.TimeState.Clock = host.Clock;
@@ -29,17 +33,37 @@ internal static class Shots
         return runner;
     }
 
-    public static string TempPng(string name) =>
-        Path.Combine(Path.GetTempPath(), "kelpstone-window-tests", Guid.NewGuid().ToString("N"), "nested", name);
-
-    /// <summary>Removes a passing test's screenshots (a failing test keeps them for a look).</summary>
-    public static void Remove(params string[] pngs)
+    /// <summary>Where every screenshot of a test run is kept for a look afterwards:
+    /// artifacts/screenshots/TestClass/ at the top of the repository (emptied at its first use in a run).</summary>
+    public static string Png(string name, [CallerFilePath] string testFile = "")
     {
-        foreach (var p in pngs)
-        {
-            var root = Path.GetDirectoryName(Path.GetDirectoryName(p))!;
-            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
-        }
+        var folder = Path.Combine(ArtifactRoot, Path.GetFileNameWithoutExtension(testFile));
+        lock (cleared)
+            if (cleared.Add(folder) && Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        return path;
+    }
+
+    private static readonly HashSet<string> cleared = new();
+
+    /// <summary>artifacts/screenshots at the top of the repository (the folder holding KelpstoneRun.slnx).</summary>
+    public static string ArtifactRoot { get; } = FindArtifactRoot();
+
+    private static string FindArtifactRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "KelpstoneRun.slnx"))) return Path.Combine(d.FullName, "artifacts", "screenshots");
+        return Path.Combine(Path.GetTempPath(), "kelpstone-screenshots");
+    }
+
+    /// <summary>Copies screenshots into the folder named by KELPSTONE_SHOTS (when set), for a reader to open.</summary>
+    public static void Keep(params string[] pngs)
+    {
+        var folder = Environment.GetEnvironmentVariable("KELPSTONE_SHOTS");
+        if (string.IsNullOrEmpty(folder)) return;
+        Directory.CreateDirectory(folder);
+        foreach (var p in pngs) if (File.Exists(p)) File.Copy(p, Path.Combine(folder, Path.GetFileName(p)), overwrite: true);
     }
 
     public static Camera AddCamera(System.Numerics.Vector3 position, System.Numerics.Vector3 euler)

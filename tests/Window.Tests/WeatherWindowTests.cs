@@ -33,7 +33,7 @@ public sealed class WeatherWindowTests
 
     private static string Shoot(RaylibHost host, World w, string name, int frames)
     {
-        var path = Shots.TempPng(name);
+        var path = Shots.Png(name);
         Shots.Run(w, host, frames);
         host.Screenshot(path);
         Shots.Run(w, host, 1);
@@ -54,7 +54,7 @@ public sealed class WeatherWindowTests
     public void Each_time_of_day_and_rain_with_fog_light_the_scene_differently()
     {
         var w = Shots.NewWorld(() => BuildScene());
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         var shots = new List<string>();
         foreach (var (time, weather, fog, name) in new[]
         {
@@ -89,7 +89,6 @@ public sealed class WeatherWindowTests
             Assert.True(Distance(Mean(pics[0], 760, 160, 1160, 190), fogRgb) > Distance(far, fogRgb) + 30, "fog makes a difference");
         }
         finally { foreach (var p in pics) p.Dispose(); }
-        Shots.Remove(shots.ToArray());
     }
 
     [WindowFact]
@@ -97,7 +96,7 @@ public sealed class WeatherWindowTests
     {
         VehicleSwitcher switcher = null!;
         var w = Shots.NewWorld(() => switcher = BuildScene());
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Afternoon, WeatherType.Normal, false);
         var cargo = switcher.ActiveVehicle!.GetComponent<CarAddOnAndLoadGoodsController>()!;
         Shots.Run(w, host, 20);
@@ -110,6 +109,5 @@ public sealed class WeatherWindowTests
         int onBoard = cargo.CurrentGoodsLoaded.Count(g => g!.Transform.Position.Y > truck.Y && Vector2.Distance(new(g.Transform.Position.X, g.Transform.Position.Z), new(truck.X, truck.Z)) < 4);
         Assert.True(onBoard >= 2, $"{onBoard} crates on the bed");
         using (var pic = new Picture(path)) Assert.True(pic.Width == 1280);
-        Shots.Remove(path);
     }
 }

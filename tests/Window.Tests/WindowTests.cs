@@ -37,8 +37,8 @@ public sealed class WindowTests(ITestOutputHelper output)
             label = Shots.AddUI<TextLabel>(canvas, "Label", new Vector2(1, 0), new Vector2(-40, 40), new Vector2(400, 80));
             label.Text = "KELPSTONE"; label.FontSize = 40; label.Color = Color.White;
         });
-        var path = Shots.TempPng("scene.png");
-        using var host = new RaylibHost();
+        var path = Shots.Png("scene.png");
+        using var host = Shots.OpenWindow();
         Shots.Run(w, host, 3);
         Assert.Equal(1280, Screen.Width);
         Assert.Equal(720, Screen.Height);
@@ -69,7 +69,6 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
         Assert.InRange(white, total / 50, total / 2);
         Assert.True(pic[845, 80].R < 240, "the centred text does not start at the left edge");
-        Shots.Remove(path);
     }
 
     [WindowFact]
@@ -106,9 +105,9 @@ public sealed class WindowTests(ITestOutputHelper output)
             var dial = Shots.AddUI<Image>(canvas, "Dial", new Vector2(0, 0), new Vector2(40, 40), new Vector2(200, 200));
             dial.Color = radial; dial.Type = ImageType.Filled; dial.FillMethod = FillMethod.Radial360; dial.FillAmount = 0.25f;
         });
-        var first = Shots.TempPng("first.png");
-        var second = Shots.TempPng("second.png");
-        using var host = new RaylibHost();
+        var first = Shots.Png("first.png");
+        var second = Shots.Png("second.png");
+        using var host = Shots.OpenWindow();
         Shots.Run(w, host, 2);
         host.Screenshot(first);
         Shots.Run(w, host, 1);
@@ -136,7 +135,6 @@ public sealed class WindowTests(ITestOutputHelper output)
         }
         using (var pic = new Picture(second))
             Picture.Near(new Color(0, 0.5f, 1), pic[640, 360 + 170], 4, "the changed mesh is uploaded again");
-        Shots.Remove(first, second);
     }
 
     private static int FindColumn(Picture pic, int y, Func<Raylib_cs.Color, bool> match)

@@ -38,16 +38,16 @@ public sealed class WorldPropsWindowTests
             cam.Transform.Position = switcher.ActiveVehicle!.Transform.Position + Vector3.Transform(new Vector3(-4.5f, 3.4f, -8.5f), turn);
             cam.Transform.Rotation = MathUtil.FromEuler(13, heading + 24, 0);
         });
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         Shots.Run(w, host, 10);
         var effects = switcher.ActiveVehicle!.GetComponent<EnvironmentInteractionController>()!;
         var decals = switcher.ActiveVehicle!.GetComponent<DecalController>()!;
         Assert.True(effects.hasAffectedByEffect, "the pickup stands in the mud");
         EventManager.TriggerEvent(EventName.onSterringWheelTouch_Begin);
-        // the window runs on the wall clock: wait for a handful of splashes
-        for (int i = 0; i < 100 && decals.stampCount < 8; i++) Shots.Run(w, host, 10);
+        // four seconds of driving through the mud
+        Shots.Run(w, host, 240);
         Assert.True(decals.stampCount >= 8, $"{decals.stampCount} splashes");
-        var path = Shots.TempPng("mud.png");
+        var path = Shots.Png("mud.png");
         host.Screenshot(path);
         Shots.Run(w, host, 1);
         using (var pic = new Picture(path))
@@ -65,6 +65,5 @@ public sealed class WorldPropsWindowTests
             Assert.True(line > 150, $"{line} guidance line pixels");
             Assert.True(gold > 30, $"{gold} coin pixels");
         }
-        Shots.Remove(path);
     }
 }

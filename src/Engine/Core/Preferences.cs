@@ -60,31 +60,3 @@ public static class Preferences
     /// <summary>Forgets the in-memory copy (the next read loads the file again).</summary>
     public static void Reload() { values = null; loadedFrom = null; }
 }
-
-/// <summary>Whole-file text reads and writes.</summary>
-public static class FileText
-{
-    public static bool Exists(string path) => File.Exists(path);
-    public static string Read(string path) => File.ReadAllText(path);
-
-    /// <summary>Writes to a temporary file beside the target, then renames it over the target.</summary>
-    public static bool TryWriteAtomic(string path, string text, out string? error)
-    {
-        string tmp = path + ".tmp";
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(tmp, text);
-            File.Move(tmp, path, overwrite: true);
-            error = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* best effort */ }
-            error = e.Message;
-            return false;
-        }
-    }
-}

@@ -51,6 +51,10 @@ public static class BoosterUiBuilder
         use.Add(new SetActiveFeedback(glow));
         use.Add(SoundBank.Effect(SoundBank.NitroBurst));
         nitro.nitroUse_FB = use;
+        // flames at the truck's exhausts and a wider, shaking view while the push runs
+        var nitroLook = new GameObject("NitroEffect").AddComponent<NitroEffect>();
+        nitroLook.trigger = nitro;
+        use.Add(nitroLook.WhileArmed);
         return new BoosterButtons(fuel, nitro);
     }
 
@@ -130,6 +134,7 @@ public static class BoosterUiBuilder
         controller.out_FB = Preset(root, "BoosterOut_FB", SoundBank.PanelClose);
         controller.fuel_FB = Preset(root, "BoosterFuel_FB", SoundBank.FuelGlug);
         controller.nitro_FB = Preset(root, "BoosterNitro_FB", SoundBank.BoosterGet);
+        controller.nitro_FB.Add(NitroEffect.Burst);
         return controller;
     }
 

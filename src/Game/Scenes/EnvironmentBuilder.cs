@@ -78,8 +78,12 @@ public static class EnvironmentBuilder
         p.ShapeRadius = 22;
         p.StartSpeed = new MinMax(20, 24);
         p.StartLifetime = new MinMax(0.7f, 0.9f);
-        p.StartSize = new MinMax(0.22f, 0.3f);
-        p.StartColor = new Color(0.8f, 0.85f, 0.95f, 0.5f);
+        // thin streaks about a metre long at this speed, fading out before they reach the camera
+        p.RenderMode = ParticleRenderMode.Stretched;
+        p.StartSize = new MinMax(0.025f, 0.04f);
+        p.VelocityScale = 0.05f;
+        p.NearFadeDistance = 6f;
+        p.StartColor = new Color(0.78f, 0.84f, 0.95f, 0.6f);
         p.EmissionRate = 1400;
         p.MaxParticles = 1400;
         return p;

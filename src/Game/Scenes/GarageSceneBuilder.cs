@@ -457,10 +457,7 @@ public static class GarageSceneBuilder
         tutorial.upgrade_Tutorial_Btn = upgrades.upgrade_Normal_Btns[0];
         // the engine's advertisement button takes the coin button's place when the coins fall short: it lies in the
         // same hole and closes the hint as well, so the player is never left behind the overlay
-        upgrades.upgrade_Ads_Btns[0].OnClick.AddListener(() =>
-        {
-            if (overlay.ActiveSelf) tutorial.StopTutorialFocus();
-        });
+        tutorial.standIns = [upgrades.upgrade_Ads_Btns[0]];
     }
 
     /// <summary>The screen-off transition played when leaving for the main scene.</summary>

@@ -23,6 +23,7 @@ public static class MainSceneBuilder
         RenderSettings.Sun = sun.AddComponent<Light>();
 
         TerrainBuilder.Build();
+        WorldBorderBuilder.Build();
         var switcher = VehicleBuilder.BuildPlayerVehicles();
         new GameObject("VehicleDriver").AddComponent<Engine.Vehicles.VehicleDriver>();
         LevelBuilder.Build(switcher);

@@ -14,9 +14,6 @@ public static class SettingsUiBuilder
     private static readonly Color OnColor = new(0.3f, 0.75f, 0.35f);
     private static readonly Color OffColor = new(0.45f, 0.47f, 0.5f);
 
-    private static readonly Func<bool> Muted = () => true;
-    private static readonly Func<bool> Audible = () => false;
-
     /// <summary>Builds the panel (hidden) and its controller on an object of its own that is active at load, so the
     /// saved switches are applied when the main scene starts.</summary>
     public static GameObject Build(Transform canvas)
@@ -34,9 +31,9 @@ public static class SettingsUiBuilder
         settings.musicToggle_Btn = Switch(box.Transform, "Music", "MUSIC", 100, out settings.musicIndicator_Img);
         settings.soundToggle_Btn = Switch(box.Transform, "Sound", "SOUND", 172, out settings.soundIndicator_Img);
         (settings.onmusicON, settings.onmusicOFF) = SwitchPresets(settings.GameObject, "Music", settings.musicIndicator_Img,
-            () => SoundFeedback.MusicMuted = Audible, () => SoundFeedback.MusicMuted = Muted);
+            () => AudioDevice.SetMuted(AudioGroup.Music, false), () => AudioDevice.SetMuted(AudioGroup.Music, true));
         (settings.onSoundON, settings.onSoundOFF) = SwitchPresets(settings.GameObject, "Sound", settings.soundIndicator_Img,
-            () => SoundFeedback.Muted = Audible, () => SoundFeedback.Muted = Muted);
+            () => AudioDevice.SetMuted(AudioGroup.Sound, false), () => AudioDevice.SetMuted(AudioGroup.Sound, true));
 
         settings.policy_Btn = UiBuilder.Button(box.Transform, "Policy_Btn", "PRIVACY POLICY", new(0.5f, 0f), new(0, 250), new(300, 56), new Color(0.25f, 0.5f, 0.85f));
         settings.back_Btn = UiBuilder.Button(box.Transform, "Back_Btn", "BACK", new(0.5f, 1f), new(0, -20), new(240, 64));
@@ -60,7 +57,7 @@ public static class SettingsUiBuilder
         return track;
     }
 
-    /// <summary>The on and off presets of a switch: they mute or unmute the game's sound presets and restyle the indicator.</summary>
+    /// <summary>The on and off presets of a switch: they unmute or mute an audio group and restyle the indicator.</summary>
     private static (FeedbackPreset on, FeedbackPreset off) SwitchPresets(GameObject owner, string name, Image indicator, Action on, Action off)
     {
         var text = indicator.Transform.Find("Text")!.GameObject.GetComponent<TextLabel>()!;

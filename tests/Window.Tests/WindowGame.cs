@@ -1,0 +1,35 @@
+using System.Diagnostics;
+
+namespace Window.Tests;
+
+/// <summary>The game as the player runs it: a separate process with its window on the fixed step, driven by a script.</summary>
+internal static class WindowGame
+{
+    /// <summary>A fresh folder for one run: its script, data folder and saved progress.</summary>
+    public static string NewDir()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kelpstone-window-game", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    /// <summary>The data folder of a run folder (its saved progress is this path followed by the file name).</summary>
+    public static string DataDir(string dir) => Path.Combine(dir, "data");
+
+    /// <summary>Runs the game with this script in the window on the fixed step (or headless when
+    /// <paramref name="extra"/> says so); script times count frames of 1/60 s, whatever the machine's speed.</summary>
+    public static (int exit, string stderr) Run(string dir, string script, params string[] extra)
+    {
+        var scriptFile = Path.Combine(dir, "script.txt");
+        File.WriteAllText(scriptFile, script);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        string[] args = [Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--fixed-step", "--data-dir", DataDir(dir), "--script", scriptFile, .. extra];
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        // a guard against a hung game only: the run itself does not depend on how fast the machine is
+        if (!p.WaitForExit(TimeSpan.FromMinutes(10))) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
+        return (p.ExitCode, err.Result);
+    }
+}
