@@ -220,7 +220,7 @@ public class SaveFaultTests
         Tmpfs.Fill(mount);
 
         var err = new StringWriter();
-        int code = KelpstoneRun.GameLauncher.Run(["--headless", "--developer", "--data-dir", data, "--seconds", "1.5", "--script", WriteScript(run, "at 0.2 key 2")], TextWriter.Null, err);
+        int code = KelpstoneRun.GameLauncher.Run(["--headless", "--data-dir", data, "--seconds", "1.5", "--developer", "--script", WriteScript(run, "at 0.2 key 2")], TextWriter.Null, err);
 
         Assert.True(code == 0, $"exit code {code}: {err}");
         Assert.Equal(text, File.ReadAllText(data + SaveAndLoad.FileName));
