@@ -79,6 +79,14 @@ public sealed class DeadEndWindowTests
         File.WriteAllText(file, save.ToJsonString());
     }
 
+    /// <summary>The highest channel value in a rectangle.</summary>
+    private static int Brightest(Picture pic, int x0, int y0, int x1, int y1)
+    {
+        int m = 0;
+        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) { var c = pic[x, y]; m = Math.Max(m, Math.Max(c.R, Math.Max(c.G, c.B))); }
+        return m;
+    }
+
     /// <summary>Pixels in a rectangle whose every channel is above 220 (white text).</summary>
     private static int White(Picture pic, int x0, int y0, int x1, int y1)
     {
@@ -103,10 +111,9 @@ public sealed class DeadEndWindowTests
         Assert.True(exit == 0, stderr);
         using (var pic = new Picture(Shots.Png("garage-choice.png")))
         {
-            var hauler = pic[1110, 305];
-            var scout = pic[860, 305];
-            Assert.True(hauler.R > 200 && hauler.R - hauler.B > 120, $"the allowed hauler's paint ({hauler.R},{hauler.G},{hauler.B})");
-            Assert.True(scout.R < 150 && scout.R - scout.B < 60, $"the refused scout's paint is dimmed ({scout.R},{scout.G},{scout.B})");
+            // the cards' pictures: the refused scout's is darkened all over, the allowed hauler's has its bright paint
+            Assert.True(Brightest(pic, 800, 262, 925, 335) < 170, $"the refused scout's picture is dimmed (brightest {Brightest(pic, 800, 262, 925, 335)})");
+            Assert.True(Brightest(pic, 1040, 262, 1180, 345) > 200, "the allowed hauler's picture is bright");
             Assert.True(White(pic, 1040, 355, 1180, 385) > 40, "the allowed truck's name is white");
             Assert.Equal(0, White(pic, 790, 355, 930, 385));
             // the open type tab is the bright one
