@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Engine.RaylibHost;
 using Game.Scenes;
 
 namespace Window.Tests;
@@ -49,13 +48,13 @@ public sealed class ShadowWindowTests
     {
         MeshRenderer crate = null!;
         var w = Shots.NewWorld(() => crate = BuildScene());
-        using var host = new RaylibHost(new RaylibHostOptions { Audio = false });
+        using var host = Shots.OpenWindow();
         // the sun travels down and along (-0.5, 0.87) on the ground: the shadow reaches 1.7 m past the crate that way
         var away = new Vector2(-0.5f, 0.866f) * 1.8f;
         var shadowed = OnScreen(away.X, away.Y);
         var lit = OnScreen(-away.X, -away.Y);
         var beyond = OnScreen(away.X * 2.2f, away.Y * 2.2f);
-        var shots = new[] { Shots.TempPng("shadow.png"), Shots.TempPng("no-shadow.png") };
+        var shots = new[] { Shots.Png("shadow.png"), Shots.Png("no-shadow.png") };
         foreach (var (path, casts) in new[] { (shots[0], true), (shots[1], false) })
         {
             crate.CastShadows = casts;
@@ -73,6 +72,5 @@ public sealed class ShadowWindowTests
             Assert.True(MathF.Abs(s0 - l0) < 0.06f * l0, $"without a shadow both sides are alike: {s0:0} and {l0:0}");
             Assert.True(MathF.Abs(l - l0) < 3, $"the lit side is the same with and without the shadow: {l:0} and {l0:0}");
         }
-        Shots.Remove(shots);
     }
 }
