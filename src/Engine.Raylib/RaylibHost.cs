@@ -95,6 +95,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     public bool FixedStep => steppedClock is not null;
     public bool CloseRequested => !disposed && Raylib.WindowShouldClose();
     public bool CanScreenshot => true;
+    public bool InBackground => !disposed && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
     public RaylibAudio Audio { get; }
     public TextureLibrary Textures => textures;
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
