@@ -116,4 +116,48 @@ public sealed class WorldLookWindowTests
             Assert.True(widest < 30, $"no big discs: the widest drop is {widest} px");
         }
     }
+
+    [WindowFact]
+    public void Time_in_the_mud_leaves_marks_on_the_trucks_sides_and_rear()
+    {
+        Rig rig = null!;
+        float at = WorldPropsBuilder.Levels[0].Mud;
+        var w = Shots.NewWorld(() =>
+        {
+            GameProcess.ResetForNewRun();
+            GameRandom.InitState(5);
+            rig = BuildScene(0, level: 0, distance: at);
+            var shared = WorldPropsBuilder.BuildShared();
+            var level = new GameObject("Level_1");
+            WorldPropsBuilder.BuildLevel(shared, 0, new GameObject("WayPoints", level.Transform).Transform, new GameObject("Particles", level.Transform).Transform, 172);
+        });
+        using var host = Shots.OpenWindow();
+        WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Normal, false);
+        Shots.Run(w, host, 60);
+        // held where it settled in the mud, so that the chase view stays the same
+        rig.Vehicle.GetComponent<Engine.Physics.Rigidbody>()!.IsKinematic = true;
+        rig.Chase();
+        Shots.Run(w, host, 1);
+        var clean = Shoot(host, w, "clean.png");
+        EventManager.TriggerEvent(EventName.onSterringWheelTouch_Begin);
+        Shots.Run(w, host, 15 * 60);
+        EventManager.TriggerEvent(EventName.onSterringWheelTouch_Release);
+        Shots.Run(w, host, 60);
+        rig.Chase();
+        Shots.Run(w, host, 1);
+        var muddy = Shoot(host, w, "muddy.png");
+        // the truck's red paint seen from behind (its rear and sides) turns partly to mud
+        var body = rig.Vehicle.Transform;
+        var centre = rig.Screen(body.Position + body.Up * 0.3f);
+        bool Paint(Raylib_cs.Color c) => c.R > 150 && c.G < 80 && c.B < 80;
+        bool Mud(Raylib_cs.Color c) => c.R < 140 && c.R > c.B + 10;
+        using var a = new Picture(clean);
+        using var b = new Picture(muddy);
+        int red = 0, turned = 0;
+        for (int y = centre.Y - 130; y < centre.Y + 90; y++)
+            for (int x = centre.X - 130; x < centre.X + 130; x++)
+                if (Paint(a[x, y])) { red++; if (Mud(b[x, y])) turned++; }
+        var decals = rig.Vehicle.GetComponent<DecalController>()!;
+        Assert.True(turned > red / 20 && turned > 300, $"after {decals.stampCount} splashes {turned} of the {red} red paint pixels seen from behind are mud");
+    }
 }

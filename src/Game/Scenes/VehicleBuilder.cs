@@ -419,7 +419,16 @@ public static class VehicleBuilder
         // frame and bumpers
         Part(body, "Frame", new Vector3(w * 0.7f, 0.3f, d.Length * 0.95f), new Vector3(0, -0.15f, 0), dark);
         Part(body, "Bumper_F", new Vector3(w * 0.95f, 0.25f, 0.2f), new Vector3(0, -0.1f, halfL), dark);
-        Part(body, "Bumper_R", new Vector3(w * 0.95f, 0.25f, 0.2f), new Vector3(0, -0.1f, -halfL), dark);
+        // the rear bumper and the sills between the wheels are painted: they sit level with the splashes' centre,
+        // low on the body where the mud lands, so that splashes show on the sides and the rear
+        Part(body, "Bumper_R", new Vector3(w * 0.95f, 0.3f, 0.2f), new Vector3(0, -0.08f, -halfL), paint);
+        for (int a = 0; a + 1 < d.AxleZ.Length; a++)
+        {
+            float front = d.AxleZ[a] - d.WheelRadius - 0.22f, back = d.AxleZ[a + 1] + d.WheelRadius + 0.22f;
+            if (front - back < 0.3f) continue;
+            foreach (var side in new[] { -1f, 1f })
+                Part(body, "Sill", new Vector3(0.1f, 0.5f, front - back), new Vector3(side * (w / 2 - 0.05f), 0.0f, (front + back) / 2), paint);
+        }
 
         switch (d.Style)
         {
