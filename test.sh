@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
-# Runs every test. Window tests need a display: without one we start Xvfb (installing it through apt
-# when we run as root); if no display can be had they are skipped, and this script says so.
+# Runs every test. Window tests need a display: without one we start a private X server (Xvfb, installed
+# through apt when we run as root); if no display can be had they are skipped, and this script says so.
 set -euo pipefail
 cd "$(dirname "$0")"
 
 have_display() { [ -n "${DISPLAY:-}" ] || [ -n "${WAYLAND_DISPLAY:-}" ]; }
 
-if ! have_display && ! command -v xvfb-run >/dev/null 2>&1; then
+if ! have_display && ! command -v Xvfb >/dev/null 2>&1; then
   if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
     echo "test.sh: installing Xvfb for the window tests"
     (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends xvfb xauth libgl1 libgl1-mesa-dri >/dev/null) \
@@ -14,21 +14,40 @@ if ! have_display && ! command -v xvfb-run >/dev/null 2>&1; then
   fi
 fi
 
+log=$(mktemp)
+xvfb_pid=""
+cleanup() {
+  # the X server is waited for: a display number is free again only once its server has gone
+  if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; wait "$xvfb_pid" 2>/dev/null || true; fi
+  rm -f "$log" "$log.display" "$log.xvfb"
+}
+trap cleanup EXIT
+
+# A private X server. Xvfb picks the display number itself (-displayfd): one whose lock and sockets are
+# all free, so a server of another run that is still shutting down on a number is never shared (a
+# window opened on such a display fails inside the native window layer).
+if ! have_display && command -v Xvfb >/dev/null 2>&1; then
+  Xvfb -displayfd 3 -screen 0 1280x720x24 -nolisten tcp 3>"$log.display" 2>"$log.xvfb" &
+  xvfb_pid=$!
+  # Xvfb writes the number once it accepts connections
+  while [ ! -s "$log.display" ] && kill -0 "$xvfb_pid" 2>/dev/null; do sleep 0.1; done
+  if [ -s "$log.display" ]; then
+    export DISPLAY=":$(tr -d '[:space:]' < "$log.display")"
+  else
+    echo "test.sh: Xvfb did not start:" >&2; cat "$log.xvfb" >&2
+    wait "$xvfb_pid" 2>/dev/null || true; xvfb_pid=""
+  fi
+fi
+
 dotnet restore KelpstoneRun.slnx --nologo -v q
 dotnet build KelpstoneRun.slnx -c Release --no-restore --nologo -v q
 
-log=$(mktemp)
-trap 'rm -f "$log"' EXIT
-
-# run one test project; under xvfb when there is no display of our own
 run_project() {
-  local cmd=(dotnet test "$1" -c Release --no-build --nologo -v q --logger "console;verbosity=minimal")
-  if ! have_display && command -v xvfb-run >/dev/null 2>&1; then cmd=(xvfb-run -a -s "-screen 0 1280x720x24" "${cmd[@]}"); fi
-  "${cmd[@]}" 2>&1 | tee -a "$log"
+  dotnet test "$1" -c Release --no-build --nologo -v q --logger "console;verbosity=minimal" 2>&1 | tee -a "$log"
   return "${PIPESTATUS[0]}"
 }
 
-if ! have_display && ! command -v xvfb-run >/dev/null 2>&1; then
+if ! have_display; then
   if [ "${CI:-}" = "true" ]; then
     echo "test.sh: no display and no Xvfb on CI: the window tests cannot run" >&2
     exit 1
@@ -41,18 +60,8 @@ set +e
 for project in tests/Clients.Tests tests/Engine.Tests tests/Game.Tests; do
   run_project "$project" || status=1
 done
-# the window tests run last, alone, so that the software renderer has the machine to itself;
-# a window test process that dies (the native window layer) is run once more before it counts
-before=$(( $(wc -l < "$log") + 1 ))
-run_project tests/Window.Tests
-window_status=$?
-if [ "$window_status" -ne 0 ] && tail -n +"$before" "$log" | grep -qE "Test host process crashed|Test Run Aborted"; then
-  echo "test.sh: the window test process crashed; running the window tests once more"
-  sed -i -e "${before},\$ s/^Passed!  -/(crashed run) passed:/" -e "${before},\$ s/^Failed!  -/(crashed run) failed:/" "$log"
-  run_project tests/Window.Tests
-  window_status=$?
-fi
-[ "$window_status" -ne 0 ] && status=1
+# the window tests run last, alone, so that the software renderer has the machine to itself
+run_project tests/Window.Tests || status=1
 set -e
 
 # one closing line for all test assemblies

@@ -26,6 +26,7 @@ Log.ConsoleEnabled = false;
 Log.OpenFile(Path.Combine(Application.PersistentDataPath, "player.log"));
 GameRandom.InitState(seed);
 GameProcess.ResetForNewRun();
+MKTTESTUI.HotKeysEnabled = true;
 var world = World.Reset();
 var host = new HeadlessHost();
 world.TimeState.Clock = host.Clock;

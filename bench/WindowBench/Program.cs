@@ -16,6 +16,7 @@ var inv = CultureInfo.InvariantCulture;
 int level = 4;
 double seconds = 30;
 string? shots = null;
+bool uncapped = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,7 +24,8 @@ for (int i = 0; i < args.Length; i++)
         case "--level": level = int.Parse(args[++i], inv); break;
         case "--seconds": seconds = double.Parse(args[++i], inv); break;
         case "--shots": shots = args[++i]; break;
-        default: Console.Error.WriteLine($"window-bench: unknown option {args[i]} (--level N, --seconds S, --shots DIR)"); return 2;
+        case "--uncapped": uncapped = true; break;
+        default: Console.Error.WriteLine($"window-bench: unknown option {args[i]} (--level N, --seconds S, --shots DIR, --uncapped)"); return 2;
     }
 }
 if (level is < 1 or > 5) { Console.Error.WriteLine("window-bench: --level is 1 to 5"); return 2; }
@@ -72,9 +74,16 @@ EngineObject.FindObjectsOfType<Engine.UI.Button>().First(b => b.Name == "Start_B
 world.Input.QueueKey(KeyCode.W, true);
 // a second of driving before the measured part
 for (double until = host.Clock.Now + 1; host.Clock.Now < until;) runner.Step();
+// without the 60 fps wait the processor time per frame is the frame's own work
+if (uncapped) Application.TargetFrameRate = 0;
+var self = Process.GetCurrentProcess();
+var cpuBefore = self.TotalProcessorTime;
 host.Measuring = true;
 for (double until = host.Clock.Now + seconds; host.Clock.Now < until && !host.CloseRequested;) runner.Step();
 host.Measuring = false;
+self.Refresh();
+// the processor time of all the process's threads (the software renderer's too): steadier than wall time on a busy machine
+double cpuPerFrame = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, host.Frames.Count);
 // still in the level at the end (the drive ended in no result panel or reload)
 bool inLevel = EngineObject.FindObjectsOfType<GamePlayUIController>().Count > 0;
 if (shots is not null)
@@ -89,7 +98,7 @@ var sb = new StringBuilder();
 sb.Append(inv, $"{{\"level\":{level},\"firstFrameMs\":{firstFrameMs:0},\"windowMs\":{windowMs:0},\"firstSceneMs\":{sceneMs:0},\"frames\":{host.Frames.Count}");
 Figures(sb, "frame", host.Frames);
 Figures(sb, "draw", host.Draws);
-sb.Append(inv, $",\"inLevel\":{(inLevel ? "true" : "false")},\"allocatingFrames\":{host.AllocatingFrames},\"allocatedBytes\":{host.AllocatedBytes},\"meshesDrawn\":{window.DrawnLastFrame},\"effectQuads\":{window.EffectQuadsLastFrame}}}");
+sb.Append(inv, $",\"cpuMsPerFrame\":{cpuPerFrame:0.00},\"inLevel\":{(inLevel ? "true" : "false")},\"allocatingFrames\":{host.AllocatingFrames},\"allocatedBytes\":{host.AllocatedBytes},\"meshesDrawn\":{window.DrawnLastFrame},\"effectQuads\":{window.EffectQuadsLastFrame}}}");
 Console.WriteLine(sb.ToString());
 try { Directory.Delete(data, true); File.Delete(data + SaveAndLoad.FileName); } catch (IOException) { }
 return 0;

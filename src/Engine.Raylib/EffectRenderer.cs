@@ -41,16 +41,21 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
     /// </summary>
     private Raylib_cs.Material Bind(Material? m, bool particles)
     {
-        var map = &shader.Material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
+        // an untextured line needs no texture sample
+        var set = shader;
+        Raylib_cs.Texture2D tex;
+        if (m is not null && textures.TryGet(m, out var t)) tex = t;
+        else if (particles) tex = textures.SoftDot;
+        else { tex = SceneRenderer.WhiteTexture; set = shader.Plain; }
+        var map = &set.Material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
         map->Color = (m?.Color ?? Color.White).ToRl();
-        if (m is not null && textures.TryGet(m, out var tex)) map->Texture = tex;
-        else map->Texture = particles ? textures.SoftDot : SceneRenderer.WhiteTexture;
+        map->Texture = tex;
         var st = m is null ? new Vector4(0, 0, 1, 1) : new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
         // a line's v runs across its width and takes no scale or offset
         if (!particles) st = new Vector4(st.X, 0, st.Z, 1);
-        Raylib_cs.Raylib.SetShaderValue(shader.Shader, shader.TexTransform, st, Raylib_cs.ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValue(shader.Shader, shader.Opaque, 0f, Raylib_cs.ShaderUniformDataType.Float);
-        return shader.Material;
+        Raylib_cs.Raylib.SetShaderValue(set.Shader, set.TexTransform, st, Raylib_cs.ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(set.Shader, set.Opaque, 0f, Raylib_cs.ShaderUniformDataType.Float);
+        return set.Material;
     }
 
     /// <summary>Adds a line's ribbon to the batch, flushing on the way when it fills up.</summary>

@@ -60,7 +60,7 @@ public sealed unsafe class RaylibHost : IFrameHost
             {
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-                Raylib.InitWindow(options.Width, options.Height, options.Title);
+                Display.GuardedOpen(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
                 if (!Raylib.IsWindowReady())
                     throw new NoDisplayException("The window could not be opened on this display (see the log above).");
                 windowOpen = true;
@@ -95,6 +95,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     public bool FixedStep => steppedClock is not null;
     public bool CloseRequested => !disposed && Raylib.WindowShouldClose();
     public bool CanScreenshot => true;
+    public bool InBackground => !disposed && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
     public RaylibAudio Audio { get; }
     public TextureLibrary Textures => textures;
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Hosting;
 using Game;
@@ -59,6 +60,9 @@ public static class GameLauncher
         return Run(o, stderr);
     }
 
+    /// <summary>SIGTERM and SIGINT end the run as closing the window does: the quit step runs, then exit 0.</summary>
+    private static IDisposable QuitOnSignals(World world) => new SignalQuit(world);
+
     public static int Run(LaunchOptions o, TextWriter stderr)
     {
         string? problem = o.Validate();
@@ -87,8 +91,14 @@ public static class GameLauncher
         OperatorSettings operatorSettings;
         try
         {
-            operatorSettings = OperatorSettings.Load(o.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), required: o.SettingsFile is not null);
-            ServiceClients.ReadSettings(operatorSettings);
+            string settingsPath = o.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json");
+            operatorSettings = OperatorSettings.Load(settingsPath, required: o.SettingsFile is not null);
+            var clients = ServiceClients.ReadSettings(operatorSettings);
+            // a key the primary network refuses would keep the loading screen up for ever
+            if (Clients.PrimaryAds.PrimaryAdNetwork.SdkKeyProblem(clients.PrimaryAds.SdkKey) is { } keyProblem)
+                throw new SettingsException(operatorSettings.Path.Length > 0
+                    ? $"{operatorSettings.Path}: Settings field 'primaryAds.sdkKey': {keyProblem}"
+                    : $"no settings file at '{settingsPath}': the field 'primaryAds.sdkKey' is needed; it {keyProblem}");
         }
         catch (SettingsException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitUsage; }
 
@@ -104,8 +114,11 @@ public static class GameLauncher
             Engine.Rendering.RenderSettings.Reset();
             ServiceClients.Install(world, ServiceClients.Create(operatorSettings, Application.PersistentDataPath, o.Seed), autoCloseAds: o.Headless);
 
+            GameScenes.Register(world);
+            // the first scene's data is made on another thread while the window opens
+            world.Scenes.PrepareInBackground();
             IFrameHost host;
-            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep); }
+            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep, stderr); }
             catch (Engine.RaylibHost.NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
 
             using (host)
@@ -113,10 +126,10 @@ public static class GameLauncher
                 world.TimeState.Clock = host.Clock;
                 // on a fixed step, background loads finish within their frame, as headless
                 world.Scenes.SettleBackgroundLoads = o.Headless || o.FixedStep;
-                GameScenes.Register(world);
                 world.LoadFirstScene();
                 var runner = new FrameRunner(world, host, new RunOptions { Frames = o.Frames, Seconds = o.Seconds, Script = scriptLines, StatsFile = o.StatsFile, ErrorOutput = stderr });
-                int failures = runner.Run();
+                int failures;
+                using (QuitOnSignals(world)) failures = runner.Run();
                 if (failures > 0)
                 {
                     stderr.WriteLine($"kelpstone-run: {failures} script line(s) could not be carried out");
@@ -144,6 +157,32 @@ public static class GameLauncher
     }
 }
 
+/// <summary>The two signals an operator or a session manager ends the game with.</summary>
+internal sealed class SignalQuit : IDisposable
+{
+    private readonly List<PosixSignalRegistration> registrations = new();
+
+    public SignalQuit(World world)
+    {
+        int received = 0;
+        void OnSignal(PosixSignalContext context)
+        {
+            // the first asks for the quit step after this frame; a second one ends the process at once
+            if (Interlocked.Increment(ref received) > 1) return;
+            context.Cancel = true;
+            Log.Info($"{context.Signal} received: quitting.");
+            world.RequestQuit();
+        }
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try { registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    public void Dispose() { foreach (var r in registrations) r.Dispose(); }
+}
+
 public sealed class LaunchOptions
 {
     public bool Headless { get; init; }
@@ -163,9 +202,12 @@ public sealed class LaunchOptions
     {
         if (Frames is <= 0) return $"--frames must be a positive number of frames (got {Frames})";
         if (Seconds is { } s && (!double.IsFinite(s) || s <= 0)) return $"--seconds must be a positive number of seconds (got {s})";
-        if (ScriptFile is not null && !File.Exists(ScriptFile)) return $"the script file '{ScriptFile}' does not exist";
-        if (SettingsFile is not null && !File.Exists(SettingsFile)) return $"the settings file '{SettingsFile}' does not exist";
+        if (ScriptFile is not null && Missing(ScriptFile) is { } script) return $"the script file '{ScriptFile}' {script}";
+        if (SettingsFile is not null && Missing(SettingsFile) is { } settings) return $"the settings file '{SettingsFile}' {settings}";
         if (DataDir is not null && DataDir.Trim().Length == 0) return "--data-dir needs a folder";
         return null;
     }
+
+    private static string? Missing(string path) =>
+        Directory.Exists(path) ? "is a folder, not a file" : File.Exists(path) ? null : "does not exist";
 }

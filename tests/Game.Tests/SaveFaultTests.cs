@@ -94,7 +94,7 @@ public class SaveFaultTests
     {
         using var run = new HeadlessRun();
         MakeSave(run, s => s["currentMoney"] = int.MaxValue - 5);
-        run.RunOk("at 0.2 key 1", "--seconds", "1");
+        run.RunOk("at 0.2 key 1", "--seconds", "1", "--developer");
         Assert.Equal(int.MaxValue, run.Saved().GetProperty("currentMoney").GetInt32());
     }
 
@@ -127,7 +127,7 @@ public class SaveFaultTests
         using var run = new HeadlessRun();
         File.WriteAllText(run.SaveFile, "{broken");
         FileText.WriteFault = p => p.Contains(".damaged") ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : null;
-        try { run.RunOk("at 0.2 key 2\nat 1 dump {root}/d.json", "--seconds", "1.5"); }
+        try { run.RunOk("at 0.2 key 2\nat 1 dump {root}/d.json", "--seconds", "1.5", "--developer"); }
         finally { FileText.WriteFault = null; }
         Assert.Equal("{broken", File.ReadAllText(run.SaveFile));
         Assert.Empty(Beside(run));
@@ -176,7 +176,7 @@ public class SaveFaultTests
         var stale = run.SaveFile + ".0123456789abcdef0123456789abcdef.tmp";
         File.WriteAllText(stale, "left by a kill");
 
-        run.RunOk("at 0.2 key 2", "--seconds", "1");
+        run.RunOk("at 0.2 key 2", "--seconds", "1", "--developer");
 
         Assert.Equal("not yours", File.ReadAllText(victim));
         Assert.Equal(1, run.Saved().GetProperty("currentLevelIndex").GetInt32());
@@ -190,7 +190,7 @@ public class SaveFaultTests
     {
         using var run = new HeadlessRun();
         Directory.CreateDirectory(run.SaveFile + ".tmp");
-        run.RunOk("at 0.2 key 2", "--seconds", "1");
+        run.RunOk("at 0.2 key 2", "--seconds", "1", "--developer");
         Assert.Equal(1, run.Saved().GetProperty("currentLevelIndex").GetInt32());
         Directory.Delete(run.SaveFile + ".tmp");
     }
@@ -201,7 +201,7 @@ public class SaveFaultTests
         using var run = new HeadlessRun();
         var text = MakeSave(run, s => s["currentMoney"] = 55);
         FileText.WriteFault = FileText.DiskFull;
-        try { run.RunOk("at 0.2 key 2\nat 1 dump {root}/d.json", "--seconds", "1.5"); }
+        try { run.RunOk("at 0.2 key 2\nat 1 dump {root}/d.json", "--seconds", "1.5", "--developer"); }
         finally { FileText.WriteFault = null; }
         Assert.Equal(text, File.ReadAllText(run.SaveFile));
         Assert.Equal(10055, run.Dump("d.json").GetProperty("saved").GetProperty("currentMoney").GetInt32());
@@ -220,7 +220,7 @@ public class SaveFaultTests
         Tmpfs.Fill(mount);
 
         var err = new StringWriter();
-        int code = KelpstoneRun.GameLauncher.Run(["--headless", "--data-dir", data, "--seconds", "1.5", "--script", WriteScript(run, "at 0.2 key 2")], TextWriter.Null, err);
+        int code = KelpstoneRun.GameLauncher.Run(["--headless", "--data-dir", data, "--seconds", "1.5", "--developer", "--script", WriteScript(run, "at 0.2 key 2")], TextWriter.Null, err);
 
         Assert.True(code == 0, $"exit code {code}: {err}");
         Assert.Equal(text, File.ReadAllText(data + SaveAndLoad.FileName));

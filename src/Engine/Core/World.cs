@@ -55,6 +55,7 @@ public sealed class World
     public bool QuitRequested { get; private set; }
     /// <summary>Milliseconds spent in physics steps (FixedUpdate and physics systems) in the last frame.</summary>
     public double LastPhysicsMs { get; private set; }
+    /// <summary>True while the application is in the background (see <see cref="SetPaused"/>).</summary>
     public bool IsPaused { get; private set; }
 
     /// <summary>
@@ -354,7 +355,7 @@ public sealed class World
     public void LoadFirstScene(string? name = null)
     {
         var def = name is null ? Scenes.Get(0) : Scenes.Get(name);
-        ReplaceScene(def, def.Prepare?.Invoke());
+        ReplaceScene(def, Scenes.TakePrepared(def));
     }
 
     // ---- the frame -------------------------------------------------------------------------
@@ -363,6 +364,8 @@ public sealed class World
     public void Tick()
     {
         var ts = TimeState;
+        // in the background no frame runs and no time passes, scaled or unscaled
+        if (IsPaused) { ts.HoldFrame(); return; }
         if (SuspendWhen is { } suspendWhen) Suspended = suspendWhen();
         ts.BeginFrame(Suspended);
         Input.BeginFrame();
@@ -461,7 +464,8 @@ public sealed class World
     /// <summary>Asks the host to end the run after this frame.</summary>
     public void RequestQuit() => QuitRequested = true;
 
-    /// <summary>The application goes to (true) or returns from (false) the background.</summary>
+    /// <summary>The application goes to (true) or returns from (false) the background: every live component's
+    /// OnApplicationPause. While it lasts, <see cref="Tick"/> runs nothing and no game time passes.</summary>
     public void SetPaused(bool paused)
     {
         if (IsPaused == paused) return;

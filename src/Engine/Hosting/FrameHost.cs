@@ -8,6 +8,8 @@ public interface IFrameHost : IDisposable
     /// <summary>True when the user closed the window.</summary>
     bool CloseRequested { get; }
     bool CanScreenshot { get; }
+    /// <summary>True while the window is minimised or hidden: the application is in the background.</summary>
+    bool InBackground => false;
     /// <summary>Moves real input into the world's input state before a frame.</summary>
     void PollInput(InputState input);
     /// <summary>Draws the world after a frame; returns the seconds spent drawing.</summary>

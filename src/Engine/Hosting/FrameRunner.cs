@@ -17,6 +17,7 @@ public sealed class FrameRunner(World world, IFrameHost host, RunOptions options
 {
     public FrameStats Stats { get; } = new();
     public ScriptRunner Script { get; } = new(options.Script, host, options.ErrorOutput);
+    private bool hostInBackground;
 
     /// <summary>Runs until the frame or time limit, a quit, or the window closes. Returns the number of failed script lines.</summary>
     public int Run()
@@ -39,6 +40,12 @@ public sealed class FrameRunner(World world, IFrameHost host, RunOptions options
     public bool Step()
     {
         host.PollInput(world.Input);
+        // the window minimised or hidden sends the application to the background; shown again, it returns
+        if (host.InBackground != hostInBackground)
+        {
+            hostInBackground = !hostInBackground;
+            world.SetPaused(hostInBackground);
+        }
         Script.RunDue(world, host.Clock.Now);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();

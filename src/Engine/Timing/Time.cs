@@ -77,4 +77,15 @@ public sealed class TimeState
         Time += DeltaTime;
         FrameCount++;
     }
+
+    /// <summary>A frame that does not run (the application is in the background): the clock is followed, so
+    /// that the first frame after it does not count the time away, but no time passes and no frame is counted.</summary>
+    internal void HoldFrame()
+    {
+        double now = Clock.Now;
+        lastClock = now;
+        RealtimeSinceStartup = now;
+        UnscaledDeltaTime = 0;
+        DeltaTime = 0;
+    }
 }

@@ -113,11 +113,13 @@ public static class EnvironmentBuilder
         p.ShapeRadius = 26;
         p.StartSpeed = new MinMax(0.2f, 0.6f);
         p.StartLifetime = new MinMax(6, 9);
-        p.StartSize = new MinMax(6, 11);
-        p.StartColor = new Color(0.85f, 0.87f, 0.9f, 0.16f);
-        p.ColorOverLifetime = (new Color(1, 1, 1, 0.2f), new Color(1, 1, 1, 0f));
-        p.EmissionRate = 8;
-        p.MaxParticles = 80;
+        // fewer, smaller and a little denser puffs: the distance fog does the rest, and the software renderer pays
+        // for every pixel each puff covers
+        p.StartSize = new MinMax(5, 8);
+        p.StartColor = new Color(0.85f, 0.87f, 0.9f, 0.2f);
+        p.ColorOverLifetime = (new Color(1, 1, 1, 0.26f), new Color(1, 1, 1, 0f));
+        p.EmissionRate = 4.5f;
+        p.MaxParticles = 40;
         return p;
     }
 

@@ -70,6 +70,8 @@ public static class GarageSceneBuilder
         nav.selectPanel = selectPanel;
         nav.upgradePanel = upgradePanel;
         nav.panels = [selectPanel, upgradePanel];
+        MarkWhenOpen(nav.gotoSelectPanel_Btn!, selectPanel);
+        MarkWhenOpen(nav.gotoUpgradePanel_Btn!, upgradePanel);
         // above the banners at the bottom edge
         var drive = UiBuilder.Button(canvas, "Drive_Btn", "DRIVE", new(0f, 1f), new(24, -122), new(220, 70), Green);
         nav.back_Btn = [nav.back_Btn[0], drive];
@@ -294,6 +296,16 @@ public static class GarageSceneBuilder
         upgrades.currentMoney_Txt = UiBuilder.Text(coins.Transform, "CurrentMoney_Txt", "0", 34, new(1f, 0.5f), new(-16, 0), new(140, 50), TextAlignment.Right);
     }
 
+    /// <summary>A bar under a screen's tab, shown while that screen is open, so the tabs tell which one it is.</summary>
+    private static void MarkWhenOpen(Button tab, GameObject screen)
+    {
+        var mark = UiBuilder.Panel(tab.Transform, "Open_Mark", UiBuilder.TextColor, new(0.5f, 1f), new(0, 10), new(180, 6));
+        mark.GetComponent<Image>()!.RaycastTarget = false;
+        mark.GetComponent<Image>()!.RoundedCorners = true;
+        mark.SetActive(screen.ActiveSelf);
+        screen.AddComponent<LinkedPanel>().linked = mark;
+    }
+
     /// <summary>The vehicle choice: three type tabs, one panel per type with its scrolling list of vehicle buttons.</summary>
     private static GameObject BuildSelectPanel(Transform canvas, GarageSelectionController selection)
     {
@@ -313,7 +325,8 @@ public static class GarageSceneBuilder
         {
             var tab = UiBuilder.Button(panel.Transform, $"CarType_{Types[t].Caption}_Btn", Types[t].Caption, new(0f, 0f), new(18 + t * 172, 64), new(160, 48), Blue);
             tabs[t] = tab;
-            var overlay = UiBuilder.Panel(tab.Transform, "Unselect", new Color(0, 0, 0, 0.18f));
+            // the shade of the tabs that are not open
+            var overlay = UiBuilder.Panel(tab.Transform, "Unselect", new Color(0.03f, 0.05f, 0.08f, 0.55f));
             overlay.GetComponent<Image>()!.RaycastTarget = false;
             overlay.GetComponent<Image>()!.RoundedCorners = true;
             overlays[t] = overlay;

@@ -302,12 +302,12 @@ public static class VehicleBuilder
         p.Shape = ParticleShape.Cone;
         p.ConeAngle = 9;
         p.ShapeRadius = 0.05f;
-        p.StartSpeed = new MinMax(5f, 8f);
-        p.StartLifetime = new MinMax(0.16f, 0.28f);
-        p.StartSize = new MinMax(0.3f, 0.48f);
-        p.SizeOverLifetime = AnimationCurve.Linear(0, 1, 1, 0.35f);
+        p.StartSpeed = new MinMax(7f, 10f);
+        p.StartLifetime = new MinMax(0.2f, 0.32f);
+        p.StartSize = new MinMax(0.45f, 0.7f);
+        p.SizeOverLifetime = AnimationCurve.Linear(0, 0.7f, 1, 1.2f);
         p.StartColor = Color.White;
-        p.ColorOverLifetime = (new Color(0.6f, 0.82f, 1f, 1f), new Color(1f, 0.45f, 0.1f, 0f));
+        p.ColorOverLifetime = (new Color(0.7f, 0.88f, 1f, 1f), new Color(1f, 0.5f, 0.12f, 0.15f));
         p.EmissionRate = NitroFlames.FullRate;
         p.MaxParticles = 48;
         return p;

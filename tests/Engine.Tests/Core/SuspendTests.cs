@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Engine;
+using Engine.Hosting;
 using Engine.UI;
 
 namespace Engine.Tests.Core;
@@ -9,8 +10,11 @@ public class SuspendTests
 {
     private class Counter : Component
     {
-        public int Updates, LateUpdates, ScaledWaitsDone, RealWaitsDone;
+        public int Updates, LateUpdates, FixedUpdates, ScaledWaitsDone, RealWaitsDone;
         public bool SawKey;
+        public readonly List<bool> Pauses = new();
+        public override void OnApplicationPause(bool paused) => Pauses.Add(paused);
+        public override void FixedUpdate() => FixedUpdates++;
         public override void Update() { Updates++; if (Input.GetKey(KeyCode.Space)) SawKey = true; }
         public override void LateUpdate() => LateUpdates++;
         public IEnumerator Scaled(float s) { yield return new WaitForSeconds(s); ScaledWaitsDone++; }
@@ -138,5 +142,72 @@ public class SuspendTests
         tw.Frames(1);
         Pointer(tw, b, PointerPhase.Up);
         tw.Frames(1);
+    }
+
+    [Fact]
+    public void In_the_background_nothing_runs_and_no_time_passes_and_the_return_does_not_count_it()
+    {
+        var (tw, game, overlay) = Make();
+        game.StartCoroutine(game.Scaled(0.5f));
+        game.StartCoroutine(game.Real(0.5f));
+        tw.Frames(6);
+        var ts = tw.World.TimeState;
+        var before = (ts.Time, ts.UnscaledTime, ts.FrameCount, Updates: game.Updates, game.FixedUpdates, Overlay: overlay.Updates);
+
+        tw.World.SetPaused(true);
+        tw.World.SetPaused(true);
+        tw.Frames(120);
+        Assert.Equal([true], game.Pauses);
+        Assert.Equal([true], overlay.Pauses);
+        Assert.Equal(before, (ts.Time, ts.UnscaledTime, ts.FrameCount, game.Updates, game.FixedUpdates, overlay.Updates));
+        Assert.Equal((0, 0), (game.ScaledWaitsDone, game.RealWaitsDone));
+
+        tw.World.SetPaused(false);
+        Assert.Equal([true, false], game.Pauses);
+        tw.Frames(1);
+        // the first frame back is one frame long, not the two seconds away
+        Assert.Equal(1 / 60.0, ts.DeltaTime, 9);
+        Assert.Equal(before.Time + 1 / 60.0, ts.Time, 9);
+        Assert.Equal(before.Updates + 1, game.Updates);
+        // the scaled wait had 0.4 s to go when the game left; the wait in real time counts the time away
+        Assert.Equal((0, 1), (game.ScaledWaitsDone, game.RealWaitsDone));
+        tw.Frames(22);
+        Assert.Equal(0, game.ScaledWaitsDone);
+        tw.Frames(2);
+        Assert.Equal(1, game.ScaledWaitsDone);
+    }
+
+    private sealed class WindowLike : IFrameHost
+    {
+        private readonly ManualClock clock = new();
+        public bool Minimised;
+        public IClock Clock => clock;
+        public bool CloseRequested => false;
+        public bool CanScreenshot => false;
+        public bool InBackground => Minimised;
+        public void PollInput(InputState input) { }
+        public double Render(World world) => 0;
+        public void EndFrame() => clock.Advance(1 / 60.0);
+        public void Screenshot(string path) { }
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void A_minimised_window_and_the_script_s_pause_both_send_the_game_to_the_background()
+    {
+        var (tw, game, _) = Make();
+        var host = new WindowLike();
+        tw.World.TimeState.Clock = host.Clock;
+        // a script's pause and resume at 1 s and 2 s; the window minimised from frame 180 to frame 240
+        var runner = new FrameRunner(tw.World, host, new RunOptions { Script = ScriptRunner.Parse("at 1 pause\nat 2 resume") });
+        for (int frame = 0; frame < 300; frame++)
+        {
+            host.Minimised = frame is >= 180 and < 240;
+            runner.Step();
+        }
+        Assert.Equal([true, false, true, false], game.Pauses);
+        // of 300 frames, two times 60 were spent in the background: 180 ran (the first on this clock is 0 s long)
+        Assert.Equal(1 + 180, tw.World.TimeState.FrameCount);
+        Assert.Equal(179 / 60.0, tw.World.TimeState.Time, 6);
     }
 }

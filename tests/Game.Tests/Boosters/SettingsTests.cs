@@ -39,12 +39,12 @@ public class SettingsTests
         {
             w.Launch();
             w.RunUntil(() => !w.LoadingScreenUp, 30, "the loading screen ends");
-            // every sound of the launch, the level's ambience among them, started silent
+            // every sound of the launch, the level's ambience among them, started silent; the music plays on
             var sounds = device.Started.Where(p => p.source.Group == AudioGroup.Sound).ToList();
             Assert.Contains(sounds, p => p.source.Loop);
             Assert.All(sounds, p => Assert.False(p.heard, $"{p.source.GameObject.Name} heard at frame {p.frame}"));
-            // the menu music is no sound effect: it plays on
-            Assert.Contains(device.Started, p => p.source.Group == AudioGroup.Music && p.heard);
+            var music = device.Heard.Keys.First(k => k.Group == AudioGroup.Music);
+            Assert.True(device.Heard[music], "the music is heard");
 
             var s = Settings;
             w.Click(UINavigation.instance!.setting_Btn);
@@ -55,10 +55,14 @@ public class SettingsTests
             s.soundToggle_Btn!.OnPointerClick(new Engine.UI.PointerEventData());
             Assert.False(device.Heard[ambience]);
             Assert.True(w.Saved.isSfxOff);
-            // the music switch leaves the sounds alone
-            w.Click(s.musicToggle_Btn);
-            Assert.True(Muted(AudioGroup.Music));
+            // the music switch silences the music at once and leaves the sounds alone
+            s.musicToggle_Btn!.OnPointerClick(new Engine.UI.PointerEventData());
+            Assert.False(device.Heard[music]);
+            Assert.True(w.Saved.isMusicOff);
             Assert.True(Muted(AudioGroup.Sound));
+            s.soundToggle_Btn.OnPointerClick(new Engine.UI.PointerEventData());
+            Assert.True(device.Heard[ambience]);
+            Assert.False(device.Heard[music]);
         }
         finally
         {

@@ -1,0 +1,57 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Engine.RaylibHost;
+
+/// <summary>
+/// The stencil test, which Raylib's rlgl layer does not offer, reached through the GL entry points Raylib itself
+/// loaded (its exported loader pointers). Where they cannot be found, or the window has no stencil buffer,
+/// <see cref="HasStencil"/> is false and the calls do nothing.
+/// </summary>
+internal static unsafe class GlState
+{
+    private const uint StencilTest = 0x0B90, Framebuffer = 0x8D40, Stencil = 0x1802, StencilSize = 0x2217, NotEqual = 0x0205, Keep = 0x1E00, Replace = 0x1E01, StencilBufferBit = 0x0400;
+    // the addresses of Raylib's loader pointers, read at each call (they are filled when a window opens)
+    private static IntPtr enable, disable, clear, stencilFunc, stencilOp;
+    private static bool resolved, hasStencil;
+
+    /// <summary>True when the stencil test can be used (first asked with the window open and its framebuffer bound).</summary>
+    public static bool HasStencil { get { Resolve(); return hasStencil; } }
+
+    /// <summary>
+    /// From now on a fragment is drawn only where the stencil does not hold <paramref name="mark"/> yet, and marks it:
+    /// every pixel is drawn at most once until the mark changes or the stencil is cleared.
+    /// </summary>
+    public static void BeginOncePerPixel(byte mark, bool clearFirst)
+    {
+        if (!HasStencil) return;
+        Rlgl.DrawRenderBatchActive();
+        if (clearFirst) ((delegate* unmanaged[Cdecl]<uint, void>)*(IntPtr*)clear)(StencilBufferBit);
+        ((delegate* unmanaged[Cdecl]<uint, void>)*(IntPtr*)enable)(StencilTest);
+        ((delegate* unmanaged[Cdecl]<uint, int, uint, void>)*(IntPtr*)stencilFunc)(NotEqual, mark, 0xFF);
+        ((delegate* unmanaged[Cdecl]<uint, uint, uint, void>)*(IntPtr*)stencilOp)(Keep, Keep, Replace);
+    }
+
+    public static void EndOncePerPixel()
+    {
+        if (!HasStencil) return;
+        Rlgl.DrawRenderBatchActive();
+        ((delegate* unmanaged[Cdecl]<uint, void>)*(IntPtr*)disable)(StencilTest);
+    }
+
+    private static void Resolve()
+    {
+        if (resolved) return;
+        resolved = true;
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
+        IntPtr F(string name) => NativeLibrary.TryGetExport(lib, name, out var slot) && slot != IntPtr.Zero && *(IntPtr*)slot != IntPtr.Zero ? slot : IntPtr.Zero;
+        enable = F("glad_glEnable"); disable = F("glad_glDisable"); clear = F("glad_glClear");
+        stencilFunc = F("glad_glStencilFunc"); stencilOp = F("glad_glStencilOp");
+        var ap = F("glad_glGetFramebufferAttachmentParameteriv");
+        if (enable == 0 || disable == 0 || clear == 0 || stencilFunc == 0 || stencilOp == 0 || ap == 0) return;
+        // the window's own framebuffer must be bound: this is asked first while the window opens
+        int bits = 0;
+        ((delegate* unmanaged[Cdecl]<uint, uint, uint, int*, void>)*(IntPtr*)ap)(Framebuffer, Stencil, StencilSize, &bits);
+        hasStencil = bits > 0;
+    }
+}
