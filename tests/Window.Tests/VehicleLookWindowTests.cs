@@ -10,8 +10,11 @@ namespace Window.Tests;
 
 /// <summary>The trucks as the chase camera sees them: on their wheels, with their lamps at night, nitro flames and splashes.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class VehicleLookWindowTests
+public sealed class VehicleLookWindowTests : IDisposable
 {
+    /// <summary>The game's process-wide state (its event bus above all) goes with the test's world.</summary>
+    public void Dispose() => GameProcess.ResetForNewRun();
+
     internal sealed class Rig
     {
         public required VehicleSwitcher Switcher;
