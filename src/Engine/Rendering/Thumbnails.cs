@@ -6,10 +6,13 @@ namespace Engine.Rendering;
 /// Paints a small picture of an object and its children on the CPU, for icons and cards: every mesh renderer under
 /// the object that would be drawn (itself and its parents up to the object switched on) is shaded flat by one
 /// light, viewed from a direction with an orthographic view fitted to the picture. The background stays
-/// transparent. Made once, at start-up of a screen; it needs no window.
+/// transparent. Made once, at start-up of a screen; it needs no window. A picture of the same content (meshes,
+/// colours, poses relative to the object, size and view) is painted once and then given again.
 /// </summary>
 public static class Thumbnails
 {
+    private static readonly Dictionary<(string Name, ulong Content), Texture2D> painted = new();
+
     /// <param name="root">The object to picture (it may be switched off itself).</param>
     /// <param name="viewFrom">Direction from the object towards the viewer, in world space.</param>
     /// <param name="margin">Share of the picture left free around the object on each side.</param>
@@ -24,8 +27,12 @@ public static class Thumbnails
         var up = Vector3.Cross(back, right);
         var light = Vector3.Normalize(back + up * 1.2f + right * 0.5f);
 
+        var renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var key = (name, Content(root, renderers, width, height, viewFrom, margin));
+        lock (painted) { if (painted.TryGetValue(key, out var done)) return done; }
+
         var tris = new List<(Vector3 a, Vector3 b, Vector3 c, Color color)>();
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        foreach (var r in renderers)
         {
             if (r.Mesh is not { } mesh || !r.Enabled || !Drawn(r.Transform, root.Transform)) continue;
             var m = r.Transform.LocalToWorld;
@@ -40,6 +47,7 @@ public static class Thumbnails
         }
 
         var tex = new Texture2D(width, height, name);
+        lock (painted) painted[key] = tex;
         if (tris.Count == 0) { tex.MarkChanged(); return tex; }
 
         // fit the projected object into the picture
@@ -87,6 +95,30 @@ public static class Thumbnails
             }
         tex.MarkChanged();
         return tex;
+    }
+
+    /// <summary>A hash of everything the picture depends on.</summary>
+    private static ulong Content(GameObject root, List<MeshRenderer> renderers, int width, int height, Vector3 viewFrom, float margin)
+    {
+        ulong h = 14695981039346656037UL;
+        void Add(float v) { h = (h ^ BitConverter.SingleToUInt32Bits(v)) * 1099511628211UL; }
+        void AddInt(int v) { h = (h ^ (uint)v) * 1099511628211UL; }
+        AddInt(width); AddInt(height); Add(viewFrom.X); Add(viewFrom.Y); Add(viewFrom.Z); Add(margin);
+        Matrix4x4.Invert(root.Transform.LocalToWorld, out var toRoot);
+        foreach (var r in renderers)
+        {
+            if (r.Mesh is not { } mesh || !r.Enabled || !Drawn(r.Transform, root.Transform)) continue;
+            // the mesh's content, not its identity: a scene built again makes equal meshes anew
+            foreach (var v in System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, uint>(mesh.Vertices)) h = (h ^ v) * 1099511628211UL;
+            foreach (var i in mesh.Indices) AddInt(i);
+            if (mesh.Colors is { } vc) foreach (var v in System.Runtime.InteropServices.MemoryMarshal.Cast<Color, uint>(vc)) h = (h ^ v) * 1099511628211UL;
+            var c = r.Material.Color * r.LightTint;
+            Add(c.R); Add(c.G); Add(c.B); Add(c.A);
+            var m = r.Transform.LocalToWorld * toRoot;
+            Add(m.M11); Add(m.M12); Add(m.M13); Add(m.M21); Add(m.M22); Add(m.M23);
+            Add(m.M31); Add(m.M32); Add(m.M33); Add(m.M41); Add(m.M42); Add(m.M43);
+        }
+        return h;
     }
 
     private static bool Drawn(Transform t, Transform root)

@@ -34,4 +34,28 @@ public class ThumbnailTests
         Assert.Equal(0, pic.GetPixel(1, 1).A);
         Assert.DoesNotContain(pic.Pixels, p => p.G > p.R && p.A > 0);
     }
+
+    [Fact]
+    public void The_same_content_built_again_gives_the_picture_painted_before_and_a_change_paints_a_new_one()
+    {
+        Texture2D Picture(Color color, Vector3 at)
+        {
+            Texture2D? pic = null;
+            new TestWorld(_ =>
+            {
+                // a fresh model each time, as a scene built again makes one, standing elsewhere
+                var root = new GameObject("Model", at);
+                var body = new GameObject("Body", root.Transform).AddComponent<MeshRenderer>();
+                body.Mesh = MeshFactory.Box(new Vector3(2, 1, 1));
+                body.Material = new Material(color);
+                pic = Thumbnails.Render(root, 40, 20, new Vector3(0, 0, 1), "cached-picture");
+            }).Load();
+            return pic!;
+        }
+        var first = Picture(new Color(1, 0, 0), Vector3.Zero);
+        Assert.Same(first, Picture(new Color(1, 0, 0), new Vector3(5, 0, 3)));
+        var blue = Picture(new Color(0, 0, 1), Vector3.Zero);
+        Assert.NotSame(first, blue);
+        Assert.True(blue.GetPixel(20, 10).B > 150);
+    }
 }
