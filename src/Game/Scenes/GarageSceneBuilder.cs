@@ -390,17 +390,10 @@ public static class GarageSceneBuilder
         img.RaycastTarget = false;
         img.Color = Color.White;
         if (model is null || Application.IsHeadless) return;
-        // the models do not change: later visits of the garage reuse the pictures
-        if (!CardPictures.TryGetValue(vehicle, out var picture))
-        {
-            picture = Thumbnails.Render(model, CardPictureSize.Width, CardPictureSize.Height, new Vector3(-0.62f, 0.38f, 0.7f), $"garage-card-{vehicle}");
-            CardPictures[vehicle] = picture;
-        }
+        var picture = Thumbnails.Render(model, CardPictureSize.Width, CardPictureSize.Height, new Vector3(-0.62f, 0.38f, 0.7f), $"garage-card-{vehicle}");
         TextureLibrary.Register(picture);
         img.Sprite = picture.Name;
     }
-
-    private static readonly Dictionary<int, Texture2D> CardPictures = new();
 
     /// <summary>The upgrade screen: per stat a picture, level, five-step bar, price and the coin or advertisement button.</summary>
     private static GameObject BuildUpgradePanel(Transform canvas, CarUpgradeSystem upgrades)
