@@ -151,9 +151,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!Visible(planes, center, entry.BoundsRadius * MaxScale(model))) continue;
             (r.Material.Transparent ? transparent : r.CastShadows ? casters : receivers).Add((r, entry, model, Vector3.Transform(center, view).Z));
         }
+        // opaque meshes replace what is under them: without blending the renderer does not read the pixels back
+        Rlgl.DisableColorBlend();
         drawn += DrawNearFirst(receivers);
+        Rlgl.EnableColorBlend();
         shadows.Draw(walk, meshes, frame, sun, camPos, planes);
+        Rlgl.DisableColorBlend();
         drawn += DrawNearFirst(casters);
+        Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
         if (transparent.Count > 0)
