@@ -26,7 +26,8 @@ public sealed class GameSession : IDisposable
 
     /// <param name="level">The level (0..4) the saved progress starts at; -1 starts without a saved record.</param>
     /// <param name="script">Timed input in the executable's script form.</param>
-    public GameSession(int level = 0, string script = "", IFrameHost? windowHost = null)
+    /// <param name="openWindow">Opens the window (as the executable does, while the first scene is prepared); null runs headless.</param>
+    public GameSession(int level = 0, string script = "", Func<IFrameHost>? openWindow = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "kr-bench", Guid.NewGuid().ToString("N"), "data");
         Directory.CreateDirectory(DataDir);
@@ -34,7 +35,7 @@ public sealed class GameSession : IDisposable
         if (level >= 0) File.WriteAllText(DataDir + "KelpstoneRun.Json", SavedRecord(level));
 
         Application.PersistentDataPath = DataDir;
-        Window = windowHost is not null;
+        Window = openWindow is not null;
         Application.IsHeadless = !Window;
         var settings = OperatorSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), required: false);
         ServiceClients.ReadSettings(settings);
@@ -43,10 +44,12 @@ public sealed class GameSession : IDisposable
         World = World.Reset();
         Engine.Rendering.RenderSettings.Reset();
         ServiceClients.Install(World, ServiceClients.Create(settings, DataDir, 1), autoCloseAds: !Window);
-        host = windowHost ?? new HeadlessHost();
+        GameScenes.Register(World);
+        World.Scenes.PrepareInBackground();
+        host = openWindow?.Invoke() ?? new HeadlessHost();
+        WindowOpenAt = Uptime();
         World.TimeState.Clock = host.Clock;
         World.Scenes.SettleBackgroundLoads = !Window;
-        GameScenes.Register(World);
         long t0 = Stopwatch.GetTimestamp();
         World.LoadFirstScene();
         FirstLoadMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -67,13 +70,17 @@ public sealed class GameSession : IDisposable
     }
 
     public double Now => host.Clock.Now;
+    /// <summary>Milliseconds from the launch of the process to the window being open.</summary>
+    public double WindowOpenAt { get; }
+
+    public static double Uptime() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     public int ScriptFailures => runner.Script.Failures;
 
     /// <summary>One frame; returns its figures as the statistics count them (drawing included, pacing not).</summary>
     public FrameFigures Frame()
     {
         runner.Step();
-        return LastFrame = new FrameFigures(runner.Stats.LastFrameMs, World.LastPhysicsMs, runner.Stats.LastAllocatedBytes);
+        return LastFrame = new FrameFigures(runner.Stats.LastFrameMs, World.LastPhysicsMs, runner.Stats.LastAllocatedBytes, runner.Stats.LastDrawMs);
     }
 
     public FrameFigures LastFrame { get; private set; }
@@ -112,9 +119,10 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         World.RunQuit();
+        if (Window) host.Dispose();
         try { Directory.Delete(Path.GetDirectoryName(DataDir)!, true); } catch (IOException) { }
         try { File.Delete(DataDir + "KelpstoneRun.Json"); } catch (IOException) { }
     }
 }
 
-public readonly record struct FrameFigures(double FrameMs, double PhysicsMs, long AllocatedBytes);
+public readonly record struct FrameFigures(double FrameMs, double PhysicsMs, long AllocatedBytes, double DrawMs);

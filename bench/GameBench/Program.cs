@@ -106,18 +106,17 @@ static void Props()
 static void Switches(bool window)
 {
     Console.WriteLine($"\n{(window ? "Window" : "Headless")}, scene switches from the menu (three round trips), ms:");
-    Console.WriteLine("switch           activation frame  slowest frame  alloc in activation (MB)");
+    Console.WriteLine("switch           activation frame (drawing)  slowest frame (drawing)  alloc in activation (MB)");
     var script = new System.Text.StringBuilder();
     for (int i = 0; i < 3; i++)
     {
         script.AppendLine($"at {9 + i * 10} click UINavigation.goToGarage_Btn[0]");
         script.AppendLine($"at {14 + i * 10} click NavigationGarageController.back_Btn[1]");
     }
-    using var host = window ? new Engine.RaylibHost.RaylibHost() : null;
-    using var s = new GameSession(0, script.ToString(), host);
+    using var s = new GameSession(0, script.ToString(), window ? () => new Engine.RaylibHost.RaylibHost() : null);
     s.RunUntil(8.5);
     string scene = s.World.ActiveScene.Name;
-    double slowest = 0, activation = 0; long activationAlloc = 0;
+    double slowest = 0, activation = 0, activationDraw = 0, slowestDraw = 0; long activationAlloc = 0;
     int done = 0;
     double windowEnd = 0;
     while (s.Now < 39)
@@ -125,20 +124,29 @@ static void Switches(bool window)
         var f = s.Frame();
         if (s.World.ActiveScene.Name != scene)
         {
-            activation = f.FrameMs; activationAlloc = f.AllocatedBytes;
+            activation = f.FrameMs; activationDraw = f.DrawMs; activationAlloc = f.AllocatedBytes;
             if (Environment.GetEnvironmentVariable("KR_BENCH_TRACE") == "1") Console.WriteLine($"  {s.World.ActiveScene.Name} at {s.Now:0.00} s");
             windowEnd = s.Now + 1.5;
             scene = s.World.ActiveScene.Name;
-            slowest = Math.Max(slowest, f.FrameMs);
+            Slowest(f);
         }
-        else if (windowEnd > 0 && s.Now <= windowEnd) slowest = Math.Max(slowest, f.FrameMs);
+        else if (windowEnd > 0 && s.Now <= windowEnd)
+        {
+            Slowest(f);
+            if (Environment.GetEnvironmentVariable("KR_BENCH_TRACE") == "1" && f.FrameMs > 25) Console.WriteLine($"    {windowEnd - 1.5 - s.Now:0.00} s after: {f.FrameMs:0.0} ({f.DrawMs:0.0}) alloc {f.AllocatedBytes}");
+        }
         else if (windowEnd > 0)
         {
             string name = scene == GameScenes.GarageSceneName ? "main -> garage" : "garage -> main";
-            Console.WriteLine($"{name,-15}  {activation,16:0.0}  {slowest,13:0.0}  {activationAlloc / 1e6,24:0.0}");
+            Console.WriteLine($"{name,-15}  {activation,16:0.0} ({activationDraw,5:0.0})  {slowest,13:0.0} ({slowestDraw,5:0.0})  {activationAlloc / 1e6,24:0.0}");
             windowEnd = 0; slowest = 0; done++;
         }
-        else slowest = Math.Max(slowest, f.FrameMs); // the frames before the activation (the preparation starts)
+        else Slowest(f); // the frames before the activation (the preparation starts)
+    }
+
+    void Slowest(FrameFigures f)
+    {
+        if (f.FrameMs > slowest) { slowest = f.FrameMs; slowestDraw = f.DrawMs; }
     }
     if (done < 6) Console.WriteLine($"  (only {done} of 6 switches happened)");
     if (s.ScriptFailures > 0) Console.WriteLine("  (script lines failed)");
@@ -166,15 +174,11 @@ static void Startup(bool window)
 static void StartupOnce(bool window)
 {
     Engine.Log.ConsoleEnabled = false;
-    using var host = window ? new Engine.RaylibHost.RaylibHost() : null;
-    double windowAt = Uptime();
-    using var s = new GameSession(-1, "", host);
+    using var s = new GameSession(-1, "", window ? () => new Engine.RaylibHost.RaylibHost() : null);
     s.Frame();
-    double firstFrame = Uptime();
-    Console.WriteLine($"first scene load {s.FirstLoadMs,6:0}   {(window ? $"window open at {windowAt,5:0}, " : "")}first frame at {firstFrame,5:0}");
+    double firstFrame = GameSession.Uptime();
+    Console.WriteLine($"first scene load {s.FirstLoadMs,6:0}   {(window ? $"window open at {s.WindowOpenAt,5:0}, " : "")}first frame at {firstFrame,5:0}");
 }
-
-static double Uptime() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
 internal readonly record struct Stat(double Median, double P95, double P99, double Max)
 {

@@ -114,8 +114,11 @@ public static class GameLauncher
             Engine.Rendering.RenderSettings.Reset();
             ServiceClients.Install(world, ServiceClients.Create(operatorSettings, Application.PersistentDataPath, o.Seed), autoCloseAds: o.Headless);
 
+            GameScenes.Register(world);
+            // the first scene's data is made on another thread while the window opens
+            world.Scenes.PrepareInBackground();
             IFrameHost host;
-            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep); }
+            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep, stderr); }
             catch (Engine.RaylibHost.NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
 
             using (host)
@@ -123,7 +126,6 @@ public static class GameLauncher
                 world.TimeState.Clock = host.Clock;
                 // on a fixed step, background loads finish within their frame, as headless
                 world.Scenes.SettleBackgroundLoads = o.Headless || o.FixedStep;
-                GameScenes.Register(world);
                 world.LoadFirstScene();
                 var runner = new FrameRunner(world, host, new RunOptions { Frames = o.Frames, Seconds = o.Seconds, Script = scriptLines, StatsFile = o.StatsFile, ErrorOutput = stderr });
                 int failures;

@@ -143,6 +143,17 @@ public class LauncherTests
     }
 
     [Fact]
+    public void Stats_report_the_steady_frames_allocations_not_a_scene_load_spread_over_the_run()
+    {
+        using var run = new HeadlessRun();
+        // two scene loads of megabytes each; the menu and the garage around them allocate nothing
+        Assert.Equal(0, run.Run("at 8.5 click UINavigation.goToGarage_Btn[0]\nat 12 click NavigationGarageController.back_Btn[0]", "--seconds", "20", "--stats", run.PathOf("stats.json")));
+        var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(run.PathOf("stats.json"))).RootElement;
+        Assert.Equal(0, stats.GetProperty("allocatedBytesPerFrame").GetInt64());
+        Assert.InRange(stats.GetProperty("allocatingFrameShare").GetDouble(), 0.001, 0.999);
+    }
+
+    [Fact]
     public void Scene_switch_buttons_go_through_the_preloader_to_the_garage_and_back()
     {
         using var run = new HeadlessRun();

@@ -74,7 +74,6 @@ public sealed class VehicleLookWindowTests
             Shots.Run(w, host, 1);
             shots.Add(path);
         }
-        Shots.Keep(shots.ToArray());
     }
 
     private static string Shoot(RaylibHost host, World w, string name)
@@ -112,7 +111,6 @@ public sealed class VehicleLookWindowTests
             shots.Add(Shoot(host, w, $"lamps-{time}.png"));
             Assert.Equal(time == TimeOfDay.Night, lights.isOn);
         }
-        Shots.Keep(shots.ToArray());
         var t = rig.Vehicle.Transform;
         float halfL = VehicleBuilder.Designs[0].Length / 2;
         var tail = rig.Screen(lights.tailLamps[0].Transform.Position);
@@ -159,7 +157,6 @@ public sealed class VehicleLookWindowTests
         Shots.Run(w, host, 30);
         Assert.Equal(lens + effect.fovKick, rig.Camera.FieldOfView, 2);
         var during = Shoot(host, w, "nitro.png");
-        Shots.Keep(before, during);
         var flame = rig.Vehicle.GetComponent<NitroFlames>()!.flames[0].Transform.Position;
         var at = rig.Screen(flame + rig.Vehicle.Transform.Forward * -0.6f);
         int Hot(Picture p)

@@ -18,13 +18,14 @@ public sealed class FrameStats
 
     public int Frames => frame.Count;
     public double LastFrameMs { get; private set; }
+    public double LastDrawMs { get; private set; }
     public long LastAllocatedBytes { get; private set; }
 
     /// <summary>One frame's figures; <paramref name="allocatedBytes"/> is what the frame itself allocated.</summary>
     public void Add(double frameMs, double updateMs, double physicsMs, double drawMs, long allocatedBytes)
     {
         frame.Add(frameMs); update.Add(updateMs); physics.Add(physicsMs); draw.Add(drawMs);
-        LastFrameMs = frameMs; LastAllocatedBytes = allocatedBytes;
+        LastFrameMs = frameMs; LastDrawMs = drawMs; LastAllocatedBytes = allocatedBytes;
         // allocations are counted over the steady frames after a warm-up
         if (warmup > 0) { warmup--; return; }
         steadyFrames++;

@@ -234,6 +234,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (rb.Body is null) return;
         rb.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.TerrainPending = true;
         if (!rb.IsKinematic) UpdateMass(rb);
     }
 
@@ -473,6 +474,8 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     /// <summary>Makes sure the terrain triangles under a body that moves (or is new) are in the world before the step.</summary>
     private void GroundAround(Rigidbody rb, float dt)
     {
+        // a kinematic body never touches static ground (its triggers find the ground themselves)
+        if (rb.IsKinematic) return;
         var b = rb.Body!;
         bool moving = b.IsActive && (b.Velocity.LengthSquared() > 1e-10f || b.AngularVelocity.LengthSquared() > 1e-10f);
         if (!moving && !rb.TerrainPending && !rb.PoseChanged) return;

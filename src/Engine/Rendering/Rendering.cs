@@ -5,8 +5,9 @@ namespace Engine.Rendering;
 /// <summary>Triangle mesh data. Bump <see cref="Version"/> after editing so the host uploads it again.</summary>
 public sealed class Mesh
 {
-    private static int nextId = 1;
-    public int Id { get; } = nextId++;
+    private static int nextId;
+    // meshes are also made by background scene preparations
+    public int Id { get; } = Interlocked.Increment(ref nextId);
     public string Name = "mesh";
     public Vector3[] Vertices = [];
     public Vector3[] Normals = [];

@@ -14,8 +14,8 @@ public static class GameScenes
     /// <summary>Registers both scenes with the world and the script hooks that need the game.</summary>
     public static void Register(World world)
     {
-        world.Scenes.Register(new SceneDefinition(MainSceneName, BuildMain));
-        world.Scenes.Register(new SceneDefinition(GarageSceneName, BuildGarage));
+        world.Scenes.Register(new SceneDefinition(MainSceneName, BuildMain, PrepareMain));
+        world.Scenes.Register(new SceneDefinition(GarageSceneName, BuildGarage, PrepareGarage));
         UISystem.Ensure();
         ScriptHooks.Teleport = Teleport;
         ScriptHooks.SavedRecordJson = () =>
@@ -38,6 +38,32 @@ public static class GameScenes
     }
 
     private static void BuildMain(SceneBuildContext ctx) => MainSceneBuilder.Build(ctx);
+
+    // Preparations run off the main thread while the current scene plays on: they make the data the builds use
+    // (kept for later builds) and read the tuning files, so that the activation frame only builds objects.
+
+    private static object? PrepareMain()
+    {
+        PreloadAssets();
+        TerrainBuilder.Prepare();
+        _ = WeatherSounds.Wind.Value; _ = WeatherSounds.Rain.Value; _ = WeatherSounds.Birds.Value;
+        _ = WeatherSounds.Cicadas.Value; _ = WeatherSounds.Crickets.Value;
+        return null;
+    }
+
+    private static object? PrepareGarage()
+    {
+        PreloadAssets();
+        return null;
+    }
+
+    private static void PreloadAssets()
+    {
+        var folder = DataAssets.Folder;
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+            DataAssets.Preload(Path.GetRelativePath(folder, file));
+    }
 
     private static void BuildGarage(SceneBuildContext ctx) => GarageSceneBuilder.Build(ctx);
 }

@@ -28,9 +28,18 @@ public static class TerrainBuilder
     private const int ChunkCells = 44;
 
     private static readonly Lazy<HeightField> heights = new(BuildField);
+    private static readonly Lazy<Mesh[,]> chunks = new(BuildChunks);
 
     /// <summary>The shared height grid (built once, never changed): sample (i, j) lies at (-HalfSize + i * CellSize, -HalfSize + j * CellSize).</summary>
     public static HeightField Field => heights.Value;
+
+    /// <summary>Makes the terrain's data (heights, drawn meshes, collision triangles) ahead of the build; safe off the
+    /// main thread. The data never changes, so it is made once and every later build uses it.</summary>
+    public static void Prepare()
+    {
+        _ = chunks.Value;
+        Field.PrepareCollision();
+    }
 
     /// <summary>Builds the terrain object (collider and drawn mesh) and returns it.</summary>
     public static GameObject Build()
@@ -38,19 +47,29 @@ public static class TerrainBuilder
         var go = new GameObject("Terrain", new Vector3(-HalfSize, 0, -HalfSize)) { Tag = "Terrain" };
         go.AddComponent<TerrainCollider>().HeightField = Field;
         var material = new Material(Color.White) { Name = "TerrainGround" };
-        var colors = VertexColors(Field);
-        var normals = Normals(Field);
-        int cells = Samples - 1;
-        for (int cz = 0; cz < cells; cz += ChunkCells)
-            for (int cx = 0; cx < cells; cx += ChunkCells)
+        var meshes = chunks.Value;
+        for (int j = 0; j < meshes.GetLength(1); j++)
+            for (int i = 0; i < meshes.GetLength(0); i++)
             {
-                var chunk = new GameObject($"TerrainChunk_{cx / ChunkCells}_{cz / ChunkCells}", go.Transform);
+                var chunk = new GameObject($"TerrainChunk_{i}_{j}", go.Transform);
                 var r = chunk.AddComponent<MeshRenderer>();
-                r.Mesh = ChunkMesh(Field, normals, colors, cx, cz, Math.Min(ChunkCells, cells - cx), Math.Min(ChunkCells, cells - cz));
+                r.Mesh = meshes[i, j];
                 r.Material = material;
                 r.CastShadows = false;
             }
         return go;
+    }
+
+    private static Mesh[,] BuildChunks()
+    {
+        var colors = VertexColors(Field);
+        var normals = Normals(Field);
+        int cells = Samples - 1, n = (cells + ChunkCells - 1) / ChunkCells;
+        var meshes = new Mesh[n, n];
+        for (int cz = 0; cz < cells; cz += ChunkCells)
+            for (int cx = 0; cx < cells; cx += ChunkCells)
+                meshes[cx / ChunkCells, cz / ChunkCells] = ChunkMesh(Field, normals, colors, cx, cz, Math.Min(ChunkCells, cells - cx), Math.Min(ChunkCells, cells - cz));
+        return meshes;
     }
 
     /// <summary>The ground height at a point of the terrain (world units), as the collider has it.</summary>

@@ -39,23 +39,38 @@ public class SettingsTests
         {
             w.Launch();
             w.RunUntil(() => !w.LoadingScreenUp, 30, "the loading screen ends");
-            // every sound of the launch, the level's ambience among them, started silent
-            Assert.Contains(device.Started, p => p.source.Loop);
-            Assert.All(device.Started, p => Assert.False(p.heard, $"{p.source.GameObject.Name} heard at frame {p.frame}"));
+            // every sound of the launch, the level's ambience among them, started silent; the music plays on
+            var sounds = device.Started.Where(p => p.source.Group == AudioGroup.Sound).ToList();
+            Assert.Contains(sounds, p => p.source.Loop);
+            Assert.All(sounds, p => Assert.False(p.heard, $"{p.source.GameObject.Name} heard at frame {p.frame}"));
+            var music = device.Heard.Keys.First(k => k.Group == AudioGroup.Music);
+            Assert.True(device.Heard[music], "the music is heard");
 
             var s = Settings;
             w.Click(UINavigation.instance!.setting_Btn);
             w.Click(s.soundToggle_Btn);
-            var ambience = device.Heard.Keys.First(k => k.Loop);
+            var ambience = device.Heard.Keys.First(k => k.Loop && k.Group == AudioGroup.Sound);
             Assert.True(device.Heard[ambience], "the ambience is heard once sound is on");
             // off again: what plays falls silent in the same frame, without waiting for the device's next update
             s.soundToggle_Btn!.OnPointerClick(new Engine.UI.PointerEventData());
             Assert.False(device.Heard[ambience]);
             Assert.True(w.Saved.isSfxOff);
-            // the music switch leaves the sounds alone
-            w.Click(s.musicToggle_Btn);
-            Assert.True(Muted(AudioGroup.Music));
+            // the music switch silences the music at once and leaves the sounds alone
+            s.musicToggle_Btn!.OnPointerClick(new Engine.UI.PointerEventData());
+            Assert.False(device.Heard[music]);
+            Assert.True(w.Saved.isMusicOff);
             Assert.True(Muted(AudioGroup.Sound));
+            s.soundToggle_Btn.OnPointerClick(new Engine.UI.PointerEventData());
+            Assert.True(device.Heard[ambience]);
+            Assert.False(device.Heard[music]);
+
+            // music saved off: the menu's music starts silent at the next launch
+            w.Quit();
+            device.Started.Clear();
+            w.Launch();
+            w.RunUntil(() => !w.LoadingScreenUp, 30, "the loading screen ends");
+            Assert.Contains(device.Started, p => p.source.Group == AudioGroup.Music);
+            Assert.All(device.Started.Where(p => p.source.Group == AudioGroup.Music), p => Assert.False(p.heard, $"{p.source.GameObject.Name} heard"));
         }
         finally
         {

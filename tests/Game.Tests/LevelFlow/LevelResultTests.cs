@@ -37,8 +37,10 @@ public class LevelResultTests
         Assert.True(failed.GameObject.ActiveInHierarchy, "the fail panel is shown");
         Assert.Equal(1, w.Count("levelFailed_0_actual_0"));
         Assert.All(counter.levelTargetObjectives, a => Assert.False(a.GameObject.ActiveSelf));
-        // a second give-up changes nothing
-        w.Click(nav.skip_Btn);
+        // the level's controls, the give-up button among them, went with the fail panel; a second failure changes nothing
+        Assert.False(nav.skip_Btn!.GameObject.ActiveInHierarchy);
+        EventManager.TriggerEvent(EventName.onLevelFailed);
+        w.Frames(1);
         Assert.Equal(1, w.Count("levelFailed_0_actual_0"));
         Assert.Equal(0, w.Saved.currentLevelIndex);
 
