@@ -148,7 +148,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (entry is null) continue;
             var model = Engine.Physics.Physics.RenderMatrix(r.Transform);
             var center = Vector3.Transform(entry.BoundsCenter, model);
-            if (!Visible(planes, center, entry.BoundsRadius * MaxScale(model))) continue;
+            float radius = entry.BoundsRadius * MaxScale(model);
+            if (!Visible(planes, center, radius)) continue;
+            if (r.FarMesh is { } farMesh && Vector3.Distance(center, camPos) - radius > r.FarMeshDistance && meshes.Get(farMesh, frame) is { } farEntry)
+                entry = farEntry;
             (r.Material.Transparent ? transparent : r.CastShadows ? casters : receivers).Add((r, entry, model, Vector3.Transform(center, view).Z));
         }
         // opaque meshes replace what is under them: without blending the renderer does not read the pixels back
