@@ -20,6 +20,7 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
     {
         QuadsLastFrame = batch.QuadsDrawn;
         batch.QuadsDrawn = 0;
+        batch.BeginFrame();
     }
 
     /// <summary>Every enabled line on an active object with at least two points.</summary>

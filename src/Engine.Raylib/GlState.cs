@@ -10,6 +10,7 @@ namespace Engine.RaylibHost;
 /// </summary>
 internal static unsafe class GlState
 {
+    private const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100;
     private const uint StencilTest = 0x0B90, StencilBits = 0x0D57, NotEqual = 0x0205, Keep = 0x1E00, Replace = 0x1E01, StencilBufferBit = 0x0400;
     // the addresses of Raylib's loader pointers, read at each call (they are filled when a window opens)
     private static IntPtr enable, disable, clear, stencilFunc, stencilOp;
@@ -19,14 +20,25 @@ internal static unsafe class GlState
     public static bool HasStencil { get { Resolve(); return hasStencil; } }
 
     /// <summary>
-    /// From now on a fragment is drawn only where the stencil does not hold <paramref name="mark"/> yet, and marks it:
-    /// every pixel is drawn at most once until the mark changes or the stencil is cleared.
+    /// Clears colour, depth and stencil in one go. The software renderer clears a combined depth and stencil buffer
+    /// much faster whole than the depth alone (which must keep the stencil bits of every pixel).
     /// </summary>
-    public static void BeginOncePerPixel(byte mark, bool clearFirst)
+    public static void ClearAll(Raylib_cs.Color color)
+    {
+        if (!HasStencil) { Raylib.ClearBackground(color); return; }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ClearColor(color.R, color.G, color.B, color.A);
+        ((delegate* unmanaged[Cdecl]<uint, void>)*(IntPtr*)clear)(ColorBufferBit | DepthBufferBit | StencilBufferBit);
+    }
+
+    /// <summary>
+    /// From now on a fragment is drawn only where the stencil does not hold <paramref name="mark"/> yet, and marks it:
+    /// every pixel is drawn at most once until the stencil is cleared (<see cref="ClearAll"/>).
+    /// </summary>
+    public static void BeginOncePerPixel(byte mark)
     {
         if (!HasStencil) return;
         Rlgl.DrawRenderBatchActive();
-        if (clearFirst) ((delegate* unmanaged[Cdecl]<uint, void>)*(IntPtr*)clear)(StencilBufferBit);
         ((delegate* unmanaged[Cdecl]<uint, void>)*(IntPtr*)enable)(StencilTest);
         ((delegate* unmanaged[Cdecl]<uint, int, uint, void>)*(IntPtr*)stencilFunc)(NotEqual, mark, 0xFF);
         ((delegate* unmanaged[Cdecl]<uint, uint, uint, void>)*(IntPtr*)stencilOp)(Keep, Keep, Replace);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
@@ -48,9 +49,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GL's default 1x1 white texture: what untextured materials sample.</summary>
     internal static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+    /// <summary>
+    /// Raylib's batch of 2D shapes and text, with many vertex buffers in turn instead of one: the software renderer
+    /// must finish every queued draw before it lets a buffer that a draw of this frame still uses be written again, so
+    /// with one buffer each flush of the batch (a scissor, the next text after a mesh) stalls the frame.
+    /// </summary>
+    private readonly RenderBatch* batch;
+    private const int BatchBuffers = 32, BatchQuads = 1024;
+
     public SceneRenderer(TextureLibrary textures)
     {
         this.textures = textures;
+        Rlgl.DrawRenderBatchActive();
+        batch = (RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(batch);
         lit = Load(Shaders.LitVertex);
         unlit = Load(Shaders.UnlitVertex);
         sets = [lit, lit.Plain, unlit, unlit.Plain];
@@ -90,7 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private static void DrawBackground(Camera camera, Vector3 camPos, Matrix4x4 viewProjection, int width, int height)
     {
-        if (camera.Clear != CameraClear.Skybox) { Raylib.ClearBackground(camera.BackgroundColor.ToRl()); return; }
+        if (camera.Clear != CameraClear.Skybox) { GlState.ClearAll(camera.BackgroundColor.ToRl()); return; }
         var top = RenderSettings.SkyTopColor.ToRl();
         var horizon = RenderSettings.SkyHorizonColor.ToRl();
         var forward = camera.Transform.Forward;
@@ -102,10 +115,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var clip = Vector4.Transform(new Vector4(camPos + Vector3.Normalize(flat) * 1000f, 1), viewProjection);
             horizonY = clip.W > 1e-6f ? (1 - clip.Y / clip.W) * 0.5f * height : float.MinValue;
         }
-        Raylib.ClearBackground(horizon);
+        GlState.ClearAll(horizon);
         if (horizonY <= 0) return;
         int hy = (int)MathF.Min(horizonY, height * 8f);
+        // the sky is opaque: drawn without blending, the renderer does not read the pixels under it
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, hy, top, horizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Draw(Camera camera, int width, int height, SceneWalk walk)
@@ -148,12 +165,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (entry is null) continue;
             var model = Engine.Physics.Physics.RenderMatrix(r.Transform);
             var center = Vector3.Transform(entry.BoundsCenter, model);
-            if (!Visible(planes, center, entry.BoundsRadius * MaxScale(model))) continue;
+            float radius = entry.BoundsRadius * MaxScale(model);
+            if (!Visible(planes, center, radius)) continue;
+            if (r.FarMesh is { } farMesh && Vector3.Distance(center, camPos) - radius > r.FarMeshDistance && meshes.Get(farMesh, frame) is { } farEntry)
+                entry = farEntry;
             (r.Material.Transparent ? transparent : r.CastShadows ? casters : receivers).Add((r, entry, model, Vector3.Transform(center, view).Z));
         }
+        // opaque meshes replace what is under them: without blending the renderer does not read the pixels back
+        Rlgl.DisableColorBlend();
         drawn += DrawNearFirst(receivers);
+        Rlgl.EnableColorBlend();
         shadows.Draw(walk, meshes, frame, sun, camPos, planes);
+        Rlgl.DisableColorBlend();
         drawn += DrawNearFirst(casters);
+        Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
         if (transparent.Count > 0)
@@ -259,6 +284,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
         meshes.Dispose();
         effects.Dispose();
         shadows.Dispose();

@@ -38,7 +38,6 @@ internal sealed unsafe class ShadowRenderer : IDisposable
     private Raylib_cs.Material material;
     private Vector3[] world = new Vector3[256], projected = new Vector3[256];
     private bool disposed;
-    private byte mark;
 
     public int CastersLastFrame { get; private set; }
     public int TrianglesLastFrame { get; private set; }
@@ -128,9 +127,8 @@ internal sealed unsafe class ShadowRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        // a new mark each frame; the stencil is cleared when the marks come round again
-        mark = (byte)(mark % 250 + 1);
-        GlState.BeginOncePerPixel(mark, clearFirst: mark == 1);
+        // the frame's clear emptied the stencil
+        GlState.BeginOncePerPixel(1);
         Flush();
         GlState.EndOncePerPixel();
         Rlgl.EnableDepthMask();

@@ -83,6 +83,10 @@ public sealed class Material
 public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh;
+    /// <summary>A coarser mesh of the same surface, drawn instead of <see cref="Mesh"/> where all of it lies farther
+    /// than <see cref="FarMeshDistance"/> from the camera (null: always <see cref="Mesh"/>).</summary>
+    public Mesh? FarMesh;
+    public float FarMeshDistance;
     public Material Material = new();
     /// <summary>Per-object light tint (stands for baked lighting).</summary>
     public Color LightTint = Color.White;
