@@ -16,7 +16,6 @@ var inv = CultureInfo.InvariantCulture;
 int level = 4;
 double seconds = 30;
 string? shots = null;
-bool uncapped = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -24,8 +23,7 @@ for (int i = 0; i < args.Length; i++)
         case "--level": level = int.Parse(args[++i], inv); break;
         case "--seconds": seconds = double.Parse(args[++i], inv); break;
         case "--shots": shots = args[++i]; break;
-        case "--uncapped": uncapped = true; break;
-        default: Console.Error.WriteLine($"window-bench: unknown option {args[i]} (--level N, --seconds S, --shots DIR, --uncapped)"); return 2;
+        default: Console.Error.WriteLine($"window-bench: unknown option {args[i]} (--level N, --seconds S, --shots DIR)"); return 2;
     }
 }
 if (level is < 1 or > 5) { Console.Error.WriteLine("window-bench: --level is 1 to 5"); return 2; }
@@ -54,7 +52,8 @@ Engine.Rendering.RenderSettings.Reset();
 ServiceClients.Install(world, ServiceClients.Create(settings, data, 7), autoCloseAds: false);
 
 double beforeWindow = SinceLaunch();
-using var window = new RaylibHost();
+// on the fixed step: every frame is 1/60 s of game time, so each run drives the same way, as fast as it draws
+using var window = new RaylibHost(new RaylibHostOptions { FixedStep = true });
 var host = new TimedHost(window);
 double windowMs = SinceLaunch() - beforeWindow;
 world.TimeState.Clock = host.Clock;
@@ -74,8 +73,6 @@ EngineObject.FindObjectsOfType<Engine.UI.Button>().First(b => b.Name == "Start_B
 world.Input.QueueKey(KeyCode.W, true);
 // a second of driving before the measured part
 for (double until = host.Clock.Now + 1; host.Clock.Now < until;) runner.Step();
-// without the 60 fps wait the processor time per frame is the frame's own work
-if (uncapped) Application.TargetFrameRate = 0;
 var self = Process.GetCurrentProcess();
 var cpuBefore = self.TotalProcessorTime;
 host.Measuring = true;

@@ -10,7 +10,7 @@ namespace Engine.RaylibHost;
 /// </summary>
 internal static unsafe class GlState
 {
-    private const uint StencilTest = 0x0B90, Framebuffer = 0x8D40, Stencil = 0x1802, StencilSize = 0x2217, NotEqual = 0x0205, Keep = 0x1E00, Replace = 0x1E01, StencilBufferBit = 0x0400;
+    private const uint StencilTest = 0x0B90, StencilBits = 0x0D57, NotEqual = 0x0205, Keep = 0x1E00, Replace = 0x1E01, StencilBufferBit = 0x0400;
     // the addresses of Raylib's loader pointers, read at each call (they are filled when a window opens)
     private static IntPtr enable, disable, clear, stencilFunc, stencilOp;
     private static bool resolved, hasStencil;
@@ -47,11 +47,15 @@ internal static unsafe class GlState
         IntPtr F(string name) => NativeLibrary.TryGetExport(lib, name, out var slot) && slot != IntPtr.Zero && *(IntPtr*)slot != IntPtr.Zero ? slot : IntPtr.Zero;
         enable = F("glad_glEnable"); disable = F("glad_glDisable"); clear = F("glad_glClear");
         stencilFunc = F("glad_glStencilFunc"); stencilOp = F("glad_glStencilOp");
-        var ap = F("glad_glGetFramebufferAttachmentParameteriv");
-        if (enable == 0 || disable == 0 || clear == 0 || stencilFunc == 0 || stencilOp == 0 || ap == 0) return;
-        // the window's own framebuffer must be bound: this is asked first while the window opens
+        IntPtr getIntegerv = F("glad_glGetIntegerv"), getError = F("glad_glGetError");
+        if (enable == 0 || disable == 0 || clear == 0 || stencilFunc == 0 || stencilOp == 0 || getIntegerv == 0 || getError == 0) return;
+        // asked while the window opens, with its own framebuffer bound; where the query is refused (a strict core
+        // profile), the stencil GLFW asks for by default is taken to be there
+        var error = (delegate* unmanaged[Cdecl]<uint>)*(IntPtr*)getError;
+        for (int i = 0; i < 16 && error() != 0; i++) { }
         int bits = 0;
-        ((delegate* unmanaged[Cdecl]<uint, uint, uint, int*, void>)*(IntPtr*)ap)(Framebuffer, Stencil, StencilSize, &bits);
+        ((delegate* unmanaged[Cdecl]<uint, int*, void>)*(IntPtr*)getIntegerv)(StencilBits, &bits);
+        if (error() != 0) bits = 8;
         hasStencil = bits > 0;
     }
 }

@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Feedback;
 using Engine.Hosting;
 using Game.Scenes;
+using Game.Tests.Boosters;
 
 namespace Game.Tests;
 
@@ -74,6 +75,27 @@ public sealed class SoundTests : IDisposable
             : ["click_FB", "select_FB", "engineUpgrade_FB", "durabilityUpgrade_FB", "gripUpgrade_FB", "fuelUpgrade_FB",
                "watchAdsSuccess_FB", "loadScene_FB", "tutorialOn_FB"];
         Assert.Empty(expected.Except(seen));
+    }
+
+    [Fact]
+    public void The_menu_music_plays_until_the_level_starts_and_an_area_entered_chimes_and_throws_sparks()
+    {
+        using var w = Boosters.InLevel.Menu();
+        var nav = UINavigation.instance!;
+        var music = nav.menuSceneMusic_FB!.GetComponent<AudioSource>();
+        Assert.True(music is { IsPlaying: true, Loop: true, Group: AudioGroup.Music }, "the menu music loops in the music group");
+        w.Click(nav.tutorial_Btn);
+        Assert.False(music!.IsPlaying, "the start button stops the menu music");
+        Assert.Equal(1, nav.buttonClicked_FB!.PlayCount);
+
+        var manager = LevelManager.instance!;
+        var area = manager.allLevels[manager.CurrentLevelIndex].wayPointContainer!.GetComponent<LevelModuleController>()!.levelTargetObjectives[0];
+        Assert.Null(ScriptHooks.Teleport!(area.GameObject));
+        w.RunUntil(() => area.getInsideArea_FB!.PlayCount > 0, 5, "the area's entry feedback");
+        w.Frames(3);
+        var sparks = area.getInsideArea_FB!.Parts.OfType<ParticlesFeedback>().Single().Particles;
+        Assert.True(sparks.ParticleCount > 20, $"{sparks.ParticleCount} sparks");
+        Assert.Equal(AudioGroup.Sound, area.getInsideArea_FB.GetComponent<AudioSource>()!.Group);
     }
 
     public static TheoryData<string> Clips() => new(typeof(SoundBank).GetFields(BindingFlags.Public | BindingFlags.Static)

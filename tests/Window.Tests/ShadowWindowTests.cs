@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Rendering;
-using Engine.RaylibHost;
 using Game.Scenes;
 
 namespace Window.Tests;

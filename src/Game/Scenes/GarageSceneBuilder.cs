@@ -217,8 +217,8 @@ public static class GarageSceneBuilder
             float halfL = d.Length / 2, halfW = d.Width / 2;
             float front = d.AxleZ[0];
             bool tanker = d.Style == VehicleBuilder.BodyStyle.Tanker;
-            engine[v] = CloseUp(rig, $"EngineUpgrade_Cam_{v}", new Vector3(0, y0 + 0.2f, halfL - 0.7f), new Vector3(-0.55f, 0.42f, 0.75f), 2.4f + 0.2f * halfW);
-            durability[v] = CloseUp(rig, $"DurabilityUpgrade_Cam_{v}", new Vector3(-halfW, y0 + 0.3f, front - 0.6f), new Vector3(-1f, 0.3f, 0.3f), 3.4f);
+            engine[v] = CloseUp(rig, $"EngineUpgrade_Cam_{v}", new Vector3(0, y0 + 0.2f, halfL - 0.7f), new Vector3(-0.55f, 0.42f, 0.75f), 1.4f * d.Width);
+            durability[v] = CloseUp(rig, $"DurabilityUpgrade_Cam_{v}", new Vector3(-halfW, y0 + 0.45f, front - 1.3f), new Vector3(-1f, 0.3f, 0.35f), 2.6f);
             grip[v] = CloseUp(rig, $"GripUpgrade_Cam_{v}", new Vector3(-d.Track - 0.1f, DeckTop + d.WheelRadius, front), new Vector3(-0.85f, 0.4f, 0.55f), MathF.Max(2.2f, 4.4f * d.WheelRadius));
             fuel[v] = tanker
                 ? CloseUp(rig, $"FuelUpgrade_Cam_{v}", new Vector3(-halfW * 0.6f, y0 + 0.6f, -0.3f * halfL), new Vector3(-0.85f, 0.35f, -0.4f), 3.8f)

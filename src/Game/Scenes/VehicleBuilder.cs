@@ -292,16 +292,23 @@ public static class VehicleBuilder
         ground.layerMask = WheelLayerMask;
     }
 
-    /// <summary>A tongue of flame out of an exhaust: hot blue-white at the pipe, orange as it dies.</summary>
-    private static ParticleSystem Flame(GameObject go)
+    /// <summary>A looping cone emitter that waits to be played.</summary>
+    private static ParticleSystem LoopingCone(GameObject go, SimulationSpace space, float angle, float radius)
     {
         var p = go.AddComponent<ParticleSystem>();
         p.PlayOnAwake = false;
         p.Looping = true;
-        p.SimulationSpace = SimulationSpace.Local;
+        p.SimulationSpace = space;
         p.Shape = ParticleShape.Cone;
-        p.ConeAngle = 9;
-        p.ShapeRadius = 0.05f;
+        p.ConeAngle = angle;
+        p.ShapeRadius = radius;
+        return p;
+    }
+
+    /// <summary>A tongue of flame out of an exhaust: hot blue-white at the pipe, orange as it dies.</summary>
+    private static ParticleSystem Flame(GameObject go)
+    {
+        var p = LoopingCone(go, SimulationSpace.Local, 9, 0.05f);
         p.StartSpeed = new MinMax(7f, 10f);
         p.StartLifetime = new MinMax(0.2f, 0.32f);
         p.StartSize = new MinMax(0.45f, 0.7f);
@@ -383,13 +390,7 @@ public static class VehicleBuilder
     {
         var go = new GameObject(name, at, parent);
         go.Transform.LocalRotation = MathUtil.FromEuler(-35, yaw, 0);
-        var p = go.AddComponent<ParticleSystem>();
-        p.PlayOnAwake = false;
-        p.Looping = true;
-        p.SimulationSpace = SimulationSpace.World;
-        p.Shape = ParticleShape.Cone;
-        p.ConeAngle = 20;
-        p.ShapeRadius = 0.25f;
+        var p = LoopingCone(go, SimulationSpace.World, 20, 0.25f);
         p.StartSpeed = new MinMax(2.5f, 4.5f);
         p.StartLifetime = new MinMax(0.5f, 0.9f);
         p.StartSize = new MinMax(0.12f, 0.3f);
@@ -419,7 +420,16 @@ public static class VehicleBuilder
         // frame and bumpers
         Part(body, "Frame", new Vector3(w * 0.7f, 0.3f, d.Length * 0.95f), new Vector3(0, -0.15f, 0), dark);
         Part(body, "Bumper_F", new Vector3(w * 0.95f, 0.25f, 0.2f), new Vector3(0, -0.1f, halfL), dark);
-        Part(body, "Bumper_R", new Vector3(w * 0.95f, 0.25f, 0.2f), new Vector3(0, -0.1f, -halfL), dark);
+        // the rear bumper and the sills between the wheels are painted: they sit level with the splashes' centre,
+        // low on the body where the mud lands, so that splashes show on the sides and the rear
+        Part(body, "Bumper_R", new Vector3(w * 0.95f, 0.3f, 0.2f), new Vector3(0, -0.08f, -halfL), paint);
+        for (int a = 0; a + 1 < d.AxleZ.Length; a++)
+        {
+            float front = d.AxleZ[a] - d.WheelRadius - 0.22f, back = d.AxleZ[a + 1] + d.WheelRadius + 0.22f;
+            if (front - back < 0.3f) continue;
+            foreach (var side in new[] { -1f, 1f })
+                Part(body, "Sill", new Vector3(0.1f, 0.5f, front - back), new Vector3(side * (w / 2 - 0.05f), 0.0f, (front + back) / 2), paint);
+        }
 
         switch (d.Style)
         {

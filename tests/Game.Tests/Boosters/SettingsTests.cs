@@ -63,6 +63,14 @@ public class SettingsTests
             s.soundToggle_Btn.OnPointerClick(new Engine.UI.PointerEventData());
             Assert.True(device.Heard[ambience]);
             Assert.False(device.Heard[music]);
+
+            // music saved off: the menu's music starts silent at the next launch
+            w.Quit();
+            device.Started.Clear();
+            w.Launch();
+            w.RunUntil(() => !w.LoadingScreenUp, 30, "the loading screen ends");
+            Assert.Contains(device.Started, p => p.source.Group == AudioGroup.Music);
+            Assert.All(device.Started.Where(p => p.source.Group == AudioGroup.Music), p => Assert.False(p.heard, $"{p.source.GameObject.Name} heard"));
         }
         finally
         {

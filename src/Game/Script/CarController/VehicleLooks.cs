@@ -113,6 +113,7 @@ public sealed class GroundLight : Component
     public MeshRenderer? target;
     private const int Columns = 6, Rows = 9;
     private Mesh? mesh;
+    private Matrix4x4 laidAt;
 
     public override void Awake()
     {
@@ -138,8 +139,11 @@ public sealed class GroundLight : Component
     public override void LateUpdate()
     {
         if (mesh is null) return;
-        var verts = mesh.Vertices;
         var toWorld = Transform.LocalToWorld;
+        // laid again only when the vehicle has moved
+        if (toWorld.Equals(laidAt)) return;
+        laidAt = toWorld;
+        var verts = mesh.Vertices;
         Matrix4x4.Invert(toWorld, out var toLocal);
         for (int i = 0; i < verts.Length; i++)
         {
