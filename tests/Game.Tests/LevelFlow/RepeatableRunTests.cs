@@ -66,11 +66,13 @@ public class RepeatableRunTests
         Assert.True(Active(first[4], "FuelSystemModule").GetProperty("totalDistance").GetSingle() > 100, "the truck went far");
     }
 
+    /// <summary>The first component whose fields differ, with both versions.</summary>
     private static string FirstDifference(string a, string b)
     {
-        int i = 0;
-        while (i < a.Length && i < b.Length && a[i] == b[i]) i++;
-        int from = Math.Max(0, i - 300);
-        return $"at {i}:\n{a[from..Math.Min(a.Length, i + 60)]}\n----\n{b[from..Math.Min(b.Length, i + 60)]}";
+        var ca = JsonDocument.Parse(a).RootElement.GetProperty("components").EnumerateArray().ToArray();
+        var cb = JsonDocument.Parse(b).RootElement.GetProperty("components").EnumerateArray().ToArray();
+        for (int i = 0; i < Math.Min(ca.Length, cb.Length); i++)
+            if (ca[i].GetRawText() != cb[i].GetRawText()) return $"component {i}:\n{ca[i].GetRawText()}\n----\n{cb[i].GetRawText()}";
+        return ca.Length != cb.Length ? $"{ca.Length} and {cb.Length} components" : "outside the components";
     }
 }
