@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Raylib_cs;
 
 namespace Engine.RaylibHost;
 
@@ -50,6 +52,65 @@ public static partial class Display
             display = IntPtr.Zero;
         }
     }
+
+    /// <summary>Exit code of a run whose window could not be opened.</summary>
+    public const int NoDisplayExitCode = 4;
+
+    /// <summary>Called (on the main thread, inside the native window opening) when the platform layer could not open the
+    /// display or the window after all. It must end the process: raylib would carry on into a crash.
+    /// By default it writes the reason to standard error and exits with <see cref="NoDisplayExitCode"/>.</summary>
+    public static Action<string> OpenFailed { get; set; } = reason =>
+    {
+        Console.Error.WriteLine(reason);
+        Environment.Exit(NoDisplayExitCode);
+    };
+
+    private static string? lastPlatformError;
+
+    /// <summary>Runs the native window opening, watching the platform layer's log for a display or window that
+    /// cannot be opened (a display reachable a moment earlier may be gone by then).</summary>
+    public static unsafe void GuardedOpen(Action open)
+    {
+        lastPlatformError = null;
+        Raylib.SetTraceLogCallback(&OnOpenLog);
+        try { open(); }
+        finally { Raylib.SetTraceLogCallback(null); }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void OnOpenLog(int level, sbyte* format, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Warning) return;
+        string text;
+        try
+        {
+            var buffer = stackalloc byte[512];
+            int n = vsnprintf(buffer, 512, format, args);
+            text = n < 0 ? new string(format) : Marshal.PtrToStringUTF8((IntPtr)buffer) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { text = new string(format); }
+        Console.WriteLine((level >= (int)TraceLogLevel.Error ? "ERROR: " : "WARNING: ") + text);
+        const string errorPrefix = "GLFW: Error: ";
+        bool fatal = text.StartsWith("GLFW: Failed to initialize", StringComparison.Ordinal) || text.StartsWith("PLATFORM: Failed to initialize", StringComparison.Ordinal);
+        if (text.StartsWith(errorPrefix, StringComparison.Ordinal))
+        {
+            int d = text.IndexOf("Description: ", StringComparison.Ordinal);
+            lastPlatformError = d >= 0 ? text[(d + "Description: ".Length)..] : text[errorPrefix.Length..];
+            // no graphics API, version or pixel format, or no platform at all: the window cannot be made (and the
+            // platform layer crashes on its way out of these)
+            var code = text.AsSpan(errorPrefix.Length);
+            fatal |= code.StartsWith("65542") || code.StartsWith("65543") || code.StartsWith("65545") || code.StartsWith("65550");
+        }
+        if (fatal)
+        {
+            var x = Environment.GetEnvironmentVariable("DISPLAY");
+            string where = string.IsNullOrEmpty(x) ? "this display" : $"the display '{x}'";
+            OpenFailed($"No display: the window could not be opened on {where}{(lastPlatformError is null ? "" : $" ({lastPlatformError})")} (run with --headless, or under xvfb-run)");
+        }
+    }
+
+    [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
+    private static extern unsafe int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string name);

@@ -20,6 +20,7 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
     {
         QuadsLastFrame = batch.QuadsDrawn;
         batch.QuadsDrawn = 0;
+        batch.BeginFrame();
     }
 
     /// <summary>Every enabled line on an active object with at least two points.</summary>
@@ -41,16 +42,21 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
     /// </summary>
     private Raylib_cs.Material Bind(Material? m, bool particles)
     {
-        var map = &shader.Material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
+        // an untextured line needs no texture sample
+        var set = shader;
+        Raylib_cs.Texture2D tex;
+        if (m is not null && textures.TryGet(m, out var t)) tex = t;
+        else if (particles) tex = textures.SoftDot;
+        else { tex = SceneRenderer.WhiteTexture; set = shader.Plain; }
+        var map = &set.Material.Maps[(int)Raylib_cs.MaterialMapIndex.Albedo];
         map->Color = (m?.Color ?? Color.White).ToRl();
-        if (m is not null && textures.TryGet(m, out var tex)) map->Texture = tex;
-        else map->Texture = particles ? textures.SoftDot : SceneRenderer.WhiteTexture;
+        map->Texture = tex;
         var st = m is null ? new Vector4(0, 0, 1, 1) : new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
         // a line's v runs across its width and takes no scale or offset
         if (!particles) st = new Vector4(st.X, 0, st.Z, 1);
-        Raylib_cs.Raylib.SetShaderValue(shader.Shader, shader.TexTransform, st, Raylib_cs.ShaderUniformDataType.Vec4);
-        Raylib_cs.Raylib.SetShaderValue(shader.Shader, shader.Opaque, 0f, Raylib_cs.ShaderUniformDataType.Float);
-        return shader.Material;
+        Raylib_cs.Raylib.SetShaderValue(set.Shader, set.TexTransform, st, Raylib_cs.ShaderUniformDataType.Vec4);
+        Raylib_cs.Raylib.SetShaderValue(set.Shader, set.Opaque, 0f, Raylib_cs.ShaderUniformDataType.Float);
+        return set.Material;
     }
 
     /// <summary>Adds a line's ribbon to the batch, flushing on the way when it fills up.</summary>
@@ -157,8 +163,9 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
         return SafeNormalize(Vector3.Cross(v, other), Vector3.UnitZ);
     }
 
-    /// <summary>Every live particle of the registered systems as a camera-facing square of its size and colour.</summary>
-    public void DrawParticles(IReadOnlyList<ParticleSystem> systems, Quaternion camRotation)
+    /// <summary>Every live particle of the registered systems: a camera-facing square of its size and colour, or a
+    /// streak along its velocity; faded out near the camera when the system asks for it.</summary>
+    public void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 camPos, Quaternion camRotation)
     {
         var right = Vector3.Transform(Vector3.UnitX, camRotation);
         var up = Vector3.Transform(Vector3.UnitY, camRotation);
@@ -170,17 +177,34 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
             var particles = ps.Particles;
             bool local = ps.SimulationSpace == SimulationSpace.Local;
             var model = local ? Engine.Physics.Physics.RenderMatrix(ps.Transform) : Matrix4x4.Identity;
+            bool stretched = ps.RenderMode == ParticleRenderMode.Stretched;
+            float fade = ps.NearFadeDistance;
             var material = Bind(ps.Material, particles: true);
             for (int i = 0; i < count && i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
                 float half = p.Size * 0.5f;
                 if (!(half > 0)) continue;
-                var c = p.Color.ToRl();
-                if (c.A == 0) continue;
                 var center = local ? Vector3.Transform(p.Position, model) : p.Position;
+                var color = p.Color;
+                if (fade > 0)
+                {
+                    float d = Vector3.Distance(center, camPos);
+                    if (d < fade) color = color with { A = color.A * MathF.Max(0, (d - fade * 0.25f) / (fade * 0.75f)) };
+                }
+                var c = color.ToRl();
+                if (c.A == 0) continue;
                 if (batch.IsFull) batch.Flush(material);
-                batch.Billboard(center, right * half, up * half, c);
+                if (!stretched) { batch.Billboard(center, right * half, up * half, c); continue; }
+                var v = local ? Vector3.TransformNormal(p.Velocity, model) : p.Velocity;
+                float speed = v.Length();
+                var axis = speed > 1e-4f ? v / speed : up;
+                var across = Vector3.Cross(axis, camPos - center);
+                float al = across.Length();
+                across = al > 1e-6f ? across / al : right;
+                float halfLength = 0.5f * (p.Size * ps.LengthScale + speed * ps.VelocityScale);
+                // the texture's v runs along the streak, so a round soft dot becomes a streak with soft ends
+                batch.Billboard(center, across * half, axis * MathF.Max(halfLength, half), c);
             }
             batch.Flush(material);
         }

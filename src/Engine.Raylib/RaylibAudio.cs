@@ -79,7 +79,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     public bool IsPlaying(AudioSource source) => ready && voices.TryGetValue(source, out var v) && Raylib.IsSoundPlaying(v.voice);
 
-    /// <summary>Once a frame: follows volume, pitch and mute changes, restarts loops, frees voices of destroyed sources.</summary>
+    /// <summary>Once a frame (and when a group is muted): follows volume, pitch and mute changes, restarts loops, frees voices of destroyed sources.</summary>
     public void Update()
     {
         if (!ready || voices.Count == 0) return;
@@ -101,7 +101,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private static void Apply(AudioSource source, Sound voice)
     {
-        Raylib.SetSoundVolume(voice, source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f));
+        Raylib.SetSoundVolume(voice, !source.Audible ? 0f : Math.Clamp(source.Volume, 0f, 1f));
         Raylib.SetSoundPitch(voice, Math.Clamp(source.Pitch, 0.05f, 4f));
     }
 

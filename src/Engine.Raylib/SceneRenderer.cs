@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Rendering;
 using Raylib_cs;
 using Camera = Engine.Rendering.Camera;
@@ -11,6 +12,8 @@ namespace Engine.RaylibHost;
 /// <summary>A mesh shader with its uniform locations and the material that draws with it.</summary>
 internal sealed class ShaderSet
 {
+    /// <summary>The variant of the same shader for untextured materials (no texture sample), or this one.</summary>
+    public ShaderSet Plain = null!;
     public Shader Shader;
     public RlMaterial Material;
     public int TexTransform, ViewPos, FogParams, FogColor, Opaque;
@@ -19,18 +22,23 @@ internal sealed class ShaderSet
 
 /// <summary>
 /// The 3D pass: sky, then every active mesh renderer seen by the main camera, lit by the sun, the trilight
-/// ambient and fog; then transparent meshes far to near, line ribbons and particles blended over them.
+/// ambient and fog, opaque ones near to far (so that hidden fragments fail the depth test early): first those that
+/// cast no shadow (the ground), then the shadows, then the casters; then transparent meshes far to near, line
+/// ribbons and particles blended over them.
 /// The engine's space is left-handed (forward +Z) and front faces wind clockwise, as the engine's mesh builders
 /// make them.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly ShaderSet lit, unlit;
+    private readonly ShaderSet[] sets;
     private readonly MeshCache meshes = new();
     private readonly TextureLibrary textures;
     private readonly EffectRenderer effects;
-    private readonly List<(MeshRenderer r, MeshCache.Entry e, Matrix4x4 model, float depth)> transparent = new();
+    private readonly ShadowRenderer shadows;
+    private readonly List<(MeshRenderer r, MeshCache.Entry e, Matrix4x4 model, float depth)> receivers = new(), casters = new(), transparent = new();
     private static readonly Comparison<(MeshRenderer r, MeshCache.Entry e, Matrix4x4 model, float depth)> FarFirst = (a, b) => b.depth.CompareTo(a.depth);
+    private static readonly Comparison<(MeshRenderer r, MeshCache.Entry e, Matrix4x4 model, float depth)> NearFirst = (a, b) => a.depth.CompareTo(b.depth);
     private long frame;
 
     public int DrawnLastFrame { get; private set; }
@@ -41,17 +49,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GL's default 1x1 white texture: what untextured materials sample.</summary>
     internal static Texture2D WhiteTexture => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
+    /// <summary>
+    /// Raylib's batch of 2D shapes and text, with many vertex buffers in turn instead of one: the software renderer
+    /// must finish every queued draw before it lets a buffer that a draw of this frame still uses be written again, so
+    /// with one buffer each flush of the batch (a scissor, the next text after a mesh) stalls the frame.
+    /// </summary>
+    private readonly RenderBatch* batch;
+    private const int BatchBuffers = 32, BatchQuads = 1024;
+
     public SceneRenderer(TextureLibrary textures)
     {
         this.textures = textures;
-        lit = Load(Shaders.LitFragment);
-        unlit = Load(Shaders.UnlitFragment);
+        Rlgl.DrawRenderBatchActive();
+        batch = (RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(batch);
+        lit = Load(Shaders.LitVertex);
+        unlit = Load(Shaders.UnlitVertex);
+        sets = [lit, lit.Plain, unlit, unlit.Plain];
         effects = new EffectRenderer(textures, unlit);
+        shadows = new ShadowRenderer();
     }
 
-    private static ShaderSet Load(string fragment)
+    /// <summary>Shadows drawn in the last frame: casters and triangles.</summary>
+    public (int casters, int triangles) ShadowsLastFrame => (shadows.CastersLastFrame, shadows.TrianglesLastFrame);
+
+    private static ShaderSet Load(string vertex)
     {
-        var shader = Raylib.LoadShaderFromMemory(Shaders.Vertex, fragment);
+        var set = Load(vertex, Shaders.TexturedFragment);
+        set.Plain = Load(vertex, Shaders.PlainFragment);
+        set.Plain.Plain = set.Plain;
+        return set;
+    }
+
+    private static ShaderSet Load(string vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The mesh shader did not compile (see the log above); OpenGL 3.3 is needed.");
         var material = Raylib.LoadMaterialDefault();
@@ -70,7 +103,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private static void DrawBackground(Camera camera, Vector3 camPos, Matrix4x4 viewProjection, int width, int height)
     {
-        if (camera.Clear != CameraClear.Skybox) { Raylib.ClearBackground(camera.BackgroundColor.ToRl()); return; }
+        if (camera.Clear != CameraClear.Skybox) { GlState.ClearAll(camera.BackgroundColor.ToRl()); return; }
         var top = RenderSettings.SkyTopColor.ToRl();
         var horizon = RenderSettings.SkyHorizonColor.ToRl();
         var forward = camera.Transform.Forward;
@@ -82,10 +115,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var clip = Vector4.Transform(new Vector4(camPos + Vector3.Normalize(flat) * 1000f, 1), viewProjection);
             horizonY = clip.W > 1e-6f ? (1 - clip.Y / clip.W) * 0.5f * height : float.MinValue;
         }
-        Raylib.ClearBackground(horizon);
+        GlState.ClearAll(horizon);
         if (horizonY <= 0) return;
         int hy = (int)MathF.Min(horizonY, height * 8f);
+        // the sky is opaque: drawn without blending, the renderer does not read the pixels under it
+        Rlgl.DisableColorBlend();
         Raylib.DrawRectangleGradientV(0, 0, width, hy, top, horizon);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Draw(Camera camera, int width, int height, SceneWalk walk)
@@ -112,9 +149,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(0); // cull the counter-clockwise faces: ours are clockwise
 
         var sun = walk.Sun;
-        SetFrameUniforms(lit, camPos, sun);
-        SetFrameUniforms(unlit, camPos, sun);
+        foreach (var set in sets) SetFrameUniforms(set, camPos, sun);
 
+        receivers.Clear();
+        casters.Clear();
         transparent.Clear();
         var renderers = walk.MeshRenderers;
         FrustumPlanes(viewProjection);
@@ -127,17 +165,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (entry is null) continue;
             var model = Engine.Physics.Physics.RenderMatrix(r.Transform);
             var center = Vector3.Transform(entry.BoundsCenter, model);
-            float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-                MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-            if (!Visible(planes, center, entry.BoundsRadius * scale)) continue;
-            if (r.Material.Transparent)
-            {
-                transparent.Add((r, entry, model, Vector3.Transform(center, view).Z));
-                continue;
-            }
-            DrawOne(r, entry, model, opaque: true);
-            drawn++;
+            float radius = entry.BoundsRadius * MaxScale(model);
+            if (!Visible(planes, center, radius)) continue;
+            if (r.FarMesh is { } farMesh && Vector3.Distance(center, camPos) - radius > r.FarMeshDistance && meshes.Get(farMesh, frame) is { } farEntry)
+                entry = farEntry;
+            (r.Material.Transparent ? transparent : r.CastShadows ? casters : receivers).Add((r, entry, model, Vector3.Transform(center, view).Z));
         }
+        // opaque meshes replace what is under them: without blending the renderer does not read the pixels back
+        Rlgl.DisableColorBlend();
+        drawn += DrawNearFirst(receivers);
+        Rlgl.EnableColorBlend();
+        shadows.Draw(walk, meshes, frame, sun, camPos, planes);
+        Rlgl.DisableColorBlend();
+        drawn += DrawNearFirst(casters);
+        Rlgl.EnableColorBlend();
 
         Rlgl.DisableDepthMask();
         if (transparent.Count > 0)
@@ -151,7 +192,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
         effects.DrawLines(walk.Lines, camPos);
-        if (walk.Particles is { } particles) effects.DrawParticles(particles.Systems, camT.Rotation);
+        if (walk.Particles is { } particles) effects.DrawParticles(particles.Systems, camPos, camT.Rotation);
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableDepthTest();
@@ -160,13 +201,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (frame % 120 == 0) meshes.Trim(frame);
     }
 
+    private int DrawNearFirst(List<(MeshRenderer r, MeshCache.Entry e, Matrix4x4 model, float depth)> list)
+    {
+        list.Sort(NearFirst);
+        for (int i = 0; i < list.Count; i++) { var o = list[i]; DrawOne(o.r, o.e, o.model, opaque: true); }
+        return list.Count;
+    }
+
     private void DrawOne(MeshRenderer r, MeshCache.Entry entry, Matrix4x4 model, bool opaque)
     {
         EngineMaterial m = r.Material;
         var set = string.Equals(m.Shader, "Unlit", StringComparison.OrdinalIgnoreCase) ? unlit : lit;
+        if (!textures.TryGet(m, out var tex)) { set = set.Plain; tex = WhiteTexture; }
         var map = &set.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = (m.Color * r.LightTint).ToRl();
-        map->Texture = textures.TryGet(m, out var tex) ? tex : WhiteTexture;
+        map->Texture = tex;
         var st = new Vector4(m.TextureOffset.X, m.TextureOffset.Y, m.TextureScale.X, m.TextureScale.Y);
         Raylib.SetShaderValue(set.Shader, set.TexTransform, st, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(set.Shader, set.Opaque, opaque ? 1f : 0f, ShaderUniformDataType.Float);
@@ -221,7 +270,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return planes;
     }
 
-    private static bool Visible(Vector4[] planes, Vector3 c, float radius)
+    /// <summary>The largest scale of a model matrix's axes (how much it grows a bounding sphere).</summary>
+    internal static float MaxScale(in Matrix4x4 model) =>
+        MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+
+    internal static bool Visible(Vector4[] planes, Vector3 c, float radius)
     {
         foreach (var p in planes)
             if (p.X * c.X + p.Y * c.Y + p.Z * c.Z + p.W < -radius) return false;
@@ -230,9 +284,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        Rlgl.SetRenderBatchActive(null);
+        Rlgl.UnloadRenderBatch(*batch);
+        NativeMemory.Free(batch);
         meshes.Dispose();
         effects.Dispose();
-        foreach (var s in new[] { lit, unlit })
+        shadows.Dispose();
+        foreach (var s in sets)
         {
             Raylib.UnloadShader(s.Shader);
             Raylib.MemFree(s.Material.Maps);

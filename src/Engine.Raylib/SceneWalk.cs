@@ -18,6 +18,8 @@ internal sealed class SceneWalk
     /// <summary>The world's particle simulation (its systems are the ones to draw), if it has one.</summary>
     public ParticleSimulation? Particles { get; private set; }
     private readonly List<Light> lights = new();
+    /// <summary>The first enabled terrain collider with a height field: the ground shadows fall on.</summary>
+    public Engine.Physics.TerrainCollider? Terrain { get; private set; }
     private Camera? tagged, firstCamera;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera.</summary>
@@ -40,6 +42,7 @@ internal sealed class SceneWalk
     {
         MeshRenderers.Clear(); Lines.Clear(); RootCanvases.Clear(); Unmasks.Clear(); lights.Clear();
         tagged = firstCamera = null;
+        Terrain = null;
         Particles = world.GetSystem<ParticleSimulation>();
         Roots(world.PersistentScene.Roots);
         Roots(world.ActiveScene.Roots);
@@ -69,6 +72,7 @@ internal sealed class SceneWalk
                     break;
                 case Unmask u: Unmasks.Add(u); break;
                 case Light l: lights.Add(l); break;
+                case Engine.Physics.TerrainCollider t when t.Enabled && t.HeightField is not null: Terrain ??= t; break;
                 case Camera cam when cam.Enabled:
                     firstCamera ??= cam;
                     if (tagged is null && go.Tag == "MainCamera") tagged = cam;

@@ -134,19 +134,40 @@ public sealed unsafe class TextureLibrary : IDisposable
         return TryGet(material.Texture, out texture);
     }
 
+    /// <summary>
+    /// A greyscale texture with its whole mip chain worked out here (box-filtered halves), which is much quicker than
+    /// having the software renderer make it at start-up.
+    /// </summary>
     private void Add(string name, int size, Func<int, int, int> grey)
     {
-        var pixels = Raylib.New<RlColor>((uint)(size * size));
+        int levels = 1, total = size * size;
+        for (int s = size; s > 1; s /= 2) { levels++; total += (s / 2) * (s / 2); }
+        var pixels = Raylib.New<RlColor>((uint)total);
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
             {
                 byte g = (byte)Math.Clamp(grey(x, y), 0, 255);
                 pixels[y * size + x] = new RlColor(g, g, g, (byte)255);
             }
-        var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var from = pixels;
+        for (int s = size; s > 1; s /= 2)
+        {
+            int h = s / 2;
+            var to = from + s * s;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < h; x++)
+                {
+                    int sum = from[2 * y * s + 2 * x].R + from[2 * y * s + 2 * x + 1].R + from[(2 * y + 1) * s + 2 * x].R + from[(2 * y + 1) * s + 2 * x + 1].R;
+                    byte g = (byte)((sum + 2) / 4);
+                    to[y * h + x] = new RlColor(g, g, g, (byte)255);
+                }
+            from = to;
+        }
+        var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Prepare(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         textures[name] = tex;
     }
 

@@ -10,7 +10,8 @@ namespace Engine.RaylibHost;
 /// <summary>
 /// The UI pass: every root canvas by sort order, each walked in hierarchy order (children after their parent,
 /// later siblings on top), drawing images and text labels at their screen rectangles. A graphic that an unmask
-/// cuts a hole into is drawn around the hole.
+/// cuts a hole into is drawn around the hole; the graphics of a button that is not interactable, and of everything
+/// on it, are drawn dimmed.
 /// </summary>
 internal sealed class UIRenderer(TextureLibrary textures)
 {
@@ -30,7 +31,7 @@ internal sealed class UIRenderer(TextureLibrary textures)
             while (j >= 0 && canvases[j].SortOrder > c.SortOrder) { canvases[j + 1] = canvases[j]; j--; }
             canvases[j + 1] = c;
         }
-        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].GameObject, 1f);
+        for (int i = 0; i < canvases.Count; i++) Walk(canvases[i].GameObject, 1f, dim: false);
     }
 
     /// <summary>The hole an unmask cuts into this graphic now, if any (the first one found).</summary>
@@ -48,33 +49,34 @@ internal sealed class UIRenderer(TextureLibrary textures)
     }
 
     /// <summary>Draws a graphic, or with a hole the (up to) four bands around the hole, each clipped to its band.</summary>
-    private void DrawGraphic(Graphic g, float alpha)
+    private void DrawGraphic(Graphic g, float alpha, bool dim)
     {
-        if (unmasks.Count == 0 || !HoleIn(g, out var hole)) { DrawClipped(g, alpha, null); return; }
+        var color = dim ? Button.Dim(g.Color) : g.Color;
+        if (unmasks.Count == 0 || !HoleIn(g, out var hole)) { DrawClipped(g, color, alpha, null); return; }
         var r = g.Rect.ScreenRect;
         // Whole pixels, so that the bands meet without a seam or an overlap.
         float x0 = MathF.Floor(MathF.Min(r.X, hole.X)), y0 = MathF.Floor(MathF.Min(r.Y, hole.Y));
         float x1 = MathF.Ceiling(MathF.Max(r.X + r.Width, hole.X + hole.Width)), y1 = MathF.Ceiling(MathF.Max(r.Y + r.Height, hole.Y + hole.Height));
         float hx0 = MathF.Round(hole.X), hy0 = MathF.Round(hole.Y), hx1 = MathF.Round(hole.X + hole.Width), hy1 = MathF.Round(hole.Y + hole.Height);
-        Band(g, alpha, x0, y0, x1, hy0);     // above
-        Band(g, alpha, x0, hy1, x1, y1);     // below
-        Band(g, alpha, x0, hy0, hx0, hy1);   // left
-        Band(g, alpha, hx1, hy0, x1, hy1);   // right
+        Band(g, color, alpha, x0, y0, x1, hy0);     // above
+        Band(g, color, alpha, x0, hy1, x1, y1);     // below
+        Band(g, color, alpha, x0, hy0, hx0, hy1);   // left
+        Band(g, color, alpha, hx1, hy0, x1, hy1);   // right
     }
 
-    private void Band(Graphic g, float alpha, float x0, float y0, float x1, float y1)
+    private void Band(Graphic g, Color color, float alpha, float x0, float y0, float x1, float y1)
     {
         if (x1 - x0 < 0.5f || y1 - y0 < 0.5f) return;
-        DrawClipped(g, alpha, new Rect(x0, y0, x1 - x0, y1 - y0));
+        DrawClipped(g, color, alpha, new Rect(x0, y0, x1 - x0, y1 - y0));
     }
 
-    private void DrawClipped(Graphic g, float alpha, Rect? clip)
+    private void DrawClipped(Graphic g, Color color, float alpha, Rect? clip)
     {
-        if (g is Image img) DrawImage(img, alpha, clip);
+        if (g is Image img) DrawImage(img, color, alpha, clip);
         else if (g is TextLabel label)
         {
             if (clip is { } c) Scissor(c);
-            DrawLabel(label, alpha);
+            DrawLabel(label, color, alpha);
             if (clip is not null) Raylib.EndScissorMode();
         }
     }
@@ -89,32 +91,35 @@ internal sealed class UIRenderer(TextureLibrary textures)
         return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
     }
 
-    private void Walk(GameObject go, float alpha)
+    /// <param name="dim">inside a button that cannot be pressed: drawn dimmed</param>
+    private void Walk(GameObject go, float alpha, bool dim)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         if (go.GetComponent<CanvasGroup>() is { } group) alpha *= group.Alpha;
         if (alpha <= 0) return;
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Button { Enabled: true, Interactable: false }) dim = true;
+        for (int i = 0; i < comps.Count; i++)
         {
             if (!comps[i].Enabled) continue;
-            if (comps[i] is Image or TextLabel) DrawGraphic((Graphic)comps[i], alpha);
+            if (comps[i] is Image or TextLabel) DrawGraphic((Graphic)comps[i], alpha, dim);
         }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, alpha);
+        for (int i = 0; i < children.Count; i++) Walk(children[i].GameObject, alpha, dim);
     }
 
-    private void DrawImage(Image img, float alpha, Rect? clip)
+    private void DrawImage(Image img, Color tint, float alpha, Rect? clip)
     {
         var r = img.Rect.ScreenRect;
         if (r.Width <= 0 || r.Height <= 0) return;
-        var color = img.Color.ToRl(alpha);
+        var color = tint.ToRl(alpha);
         if (color.A == 0) return;
         bool textured = textures.TryGet(img.Sprite, out var tex);
         if (img.Type == ImageType.Filled && img.FillMethod == FillMethod.Radial360)
         {
             if (clip is { } cr) Scissor(cr);
-            DrawRadial(r, img.FillAmount, img.FillOrigin, color);
+            DrawRadial(r, img, color);
             if (clip is not null) Raylib.EndScissorMode();
             return;
         }
@@ -155,44 +160,51 @@ internal sealed class UIRenderer(TextureLibrary textures)
         else Raylib.DrawRectangleRec(Rl(fill), color);
     }
 
-    /// <summary>A clockwise radial fill from the top (origin 0), right (1), bottom (2) or left (3).</summary>
-    private void DrawRadial(Rect r, float amount, int origin, RlColor color)
+    /// <summary>A clockwise radial fill from the top (origin 0), right (1), bottom (2) or left (3), drawn as a slice
+    /// (or, with a hole, an arc) of the ellipse inside the rectangle.</summary>
+    private static void DrawRadial(Rect r, Image img, RlColor color)
     {
+        float amount = img.FillAmount;
         if (amount <= 0) return;
         var c = r.Center;
-        float hw = r.Width / 2, hh = r.Height / 2;
-        float start = (((origin % 4) + 4) % 4) * MathF.PI / 2, sweep = amount * MathF.Tau;
-        // Between two consecutive angles with no corner between them the filled shape is one triangle.
-        Span<float> angles = stackalloc float[6];
-        int n = 0;
-        angles[n++] = start;
-        float corner = MathF.Atan2(hw, hh);
-        for (int k = 0; k < 4; k++)
+        float hw = r.Width / 2, hh = r.Height / 2, hole = Math.Clamp(img.RadialHole, 0f, 0.99f);
+        float start = (((img.FillOrigin % 4) + 4) % 4) * MathF.PI / 2 + img.RadialOffset * MathF.PI / 180f;
+        float sweep = amount * Math.Clamp(img.RadialArc, 0f, 360f) * MathF.PI / 180f;
+        if (sweep <= 0) return;
+        int steps = Math.Max(2, (int)MathF.Ceiling(sweep / (MathF.PI / 60)));
+        Vector2 At(float a, float k) => c + new Vector2(MathF.Sin(a) * hw * k, -MathF.Cos(a) * hh * k);
+        var outerPrev = At(start, 1);
+        var innerPrev = At(start, hole);
+        for (int i = 1; i <= steps; i++)
         {
-            float a = k switch { 0 => corner, 1 => MathF.PI - corner, 2 => MathF.PI + corner, _ => MathF.Tau - corner };
-            float rel = ((a - start) % MathF.Tau + MathF.Tau) % MathF.Tau;
-            if (rel > 0 && rel < sweep) angles[n++] = start + rel;
-        }
-        angles[n++] = start + sweep;
-        angles[..n].Sort();
-        var previous = Vector2.Zero;
-        for (int i = 0; i < n; i++)
-        {
-            float a = angles[i];
-            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-            float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
-            var point = c + d * t;
-            if (i > 0) Raylib.DrawTriangle(c, point, previous, color);
-            previous = point;
+            float a = start + sweep * i / steps;
+            var outer = At(a, 1);
+            if (hole <= 0) Triangle(c, outer, outerPrev, color);
+            else
+            {
+                var inner = At(a, hole);
+                Triangle(innerPrev, outer, outerPrev, color);
+                Triangle(innerPrev, inner, outer, color);
+                innerPrev = inner;
+            }
+            outerPrev = outer;
         }
     }
 
-    private static void DrawLabel(TextLabel label, float alpha)
+    /// <summary>A filled triangle whatever the order of its corners (Raylib draws one winding only).</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RlColor color)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, color);
+    }
+
+    private static void DrawLabel(TextLabel label, Color tint, float alpha)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var rect = label.Rect;
         var r = rect.ScreenRect;
-        var color = label.Color.ToRl(alpha);
+        var color = tint.ToRl(alpha);
         if (color.A == 0) return;
         float k = rect.Canvas?.ScaleFactor ?? 1f;
         float size = MathF.Max(1f, label.FontSize * k * MathF.Abs(label.Transform.LocalScale.Y));

@@ -118,17 +118,24 @@ public sealed class GarageSelectionController : Component
         for (int j = 0; j < carTypePannels.Length; j++)
         {
             carTypePannels[j].SetActive(false);
-            carUnselectPannels[j].SetActive(true);
             int type = j;
             carTypeSelectPannel_Btns[j].OnClick.AddListener(() => EnableSpecificPannel(type));
         }
         carTypePannels[index].SetActive(true);
+        MarkOpenTab(index);
+    }
+
+    /// <summary>The open type's tab is the one without the shade of the others.</summary>
+    private void MarkOpenTab(int index)
+    {
+        for (int j = 0; j < carUnselectPannels.Length; j++) carUnselectPannels[j].SetActive(j != index);
     }
 
     private void EnableSpecificPannel(int index)
     {
         for (int j = 0; j < carTypeSelectPannel_Btns.Length; j++) carTypePannels[j].SetActive(false);
         carTypePannels[index].SetActive(true);
+        MarkOpenTab(index);
         var grow = scrollingLists_AnimateOnly[index].Transform;
         grow.TweenScale(0f, 0f).OnComplete(() => grow.TweenScale(1f, 0.3f).SetEase(easeType));
         click_FB?.PlayFeedbacks();

@@ -98,7 +98,7 @@ public sealed class LuckyWheelController : Component
             t.TweenScale(1.2f, 0.2f).OnComplete(() => t.TweenScale(1f, 0.5f));
         }
         var save = (saveAndLoad ??= SaveAndLoad.instance)!;
-        save.saveGameClass.currentMoney += totalScore;
+        save.saveGameClass.currentMoney = SaveGameClass.AddCoins(save.saveGameClass.currentMoney, totalScore);
         save.Save();
         watchAdsSuccess_FB?.PlayFeedbacks();
         if (stopButton is not null) stopButton.Interactable = false;

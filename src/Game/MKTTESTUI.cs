@@ -3,9 +3,12 @@ using Engine.UI;
 
 namespace Game;
 
-/// <summary>Developer hot keys: 1-5 jump to a level with 10000 extra coins; R resets the saved progress.</summary>
+/// <summary>Developer hot keys: 1-5 jump to a level with 10000 extra coins; R resets the saved progress.
+/// Only in a developer's run (the option --developer): a player's keys 1-5 and R do nothing.</summary>
 public sealed class MKTTESTUI : Component
 {
+    public static bool HotKeysEnabled;
+
     public SaveAndLoad? saveAndLoad;
     public List<GameObject> alUICanTurnOff = new();
     public List<Image> allImageNeedToReduceOpacity = new();
@@ -19,7 +22,7 @@ public sealed class MKTTESTUI : Component
 
     public override void Update()
     {
-        if (saveAndLoad is null) return;
+        if (!HotKeysEnabled || saveAndLoad is null) return;
         for (int i = 0; i < LevelKeys.Length; i++)
         {
             if (!Input.GetKeyDown(LevelKeys[i])) continue;
@@ -35,7 +38,7 @@ public sealed class MKTTESTUI : Component
 
     public void SaveData()
     {
-        saveAndLoad!.saveGameClass.currentMoney += 10000;
+        saveAndLoad!.saveGameClass.currentMoney = SaveGameClass.AddCoins(saveAndLoad.saveGameClass.currentMoney, 10000);
         saveAndLoad.Save();
         SceneManager.LoadScene(0);
     }

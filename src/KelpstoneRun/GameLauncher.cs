@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Runtime.InteropServices;
 using Engine;
 using Engine.Hosting;
 using Game;
@@ -27,7 +28,8 @@ public static class GameLauncher
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
         var stats = new Option<string?>("--stats") { Description = "On exit, write frame-time figures as JSON to FILE" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Window: every frame advances exactly 1/60 s of real and game time whatever the wall clock, so scripts and screenshots repeat on any machine (--headless always runs this way)" };
-        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep };
+        var developer = new Option<bool>("--developer") { Description = "Developer hot keys: 1 to 5 jump to that level with 10000 extra coins, R resets the saved progress" };
+        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep, developer };
 
         var parsed = root.Parse(args);
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?"))
@@ -53,9 +55,13 @@ public static class GameLauncher
             Seed = parsed.GetValue(seed),
             StatsFile = parsed.GetValue(stats),
             FixedStep = parsed.GetValue(fixedStep),
+            Developer = parsed.GetValue(developer),
         };
         return Run(o, stderr);
     }
+
+    /// <summary>SIGTERM and SIGINT end the run as closing the window does: the quit step runs, then exit 0.</summary>
+    private static IDisposable QuitOnSignals(World world) => new SignalQuit(world);
 
     public static int Run(LaunchOptions o, TextWriter stderr)
     {
@@ -85,8 +91,14 @@ public static class GameLauncher
         OperatorSettings operatorSettings;
         try
         {
-            operatorSettings = OperatorSettings.Load(o.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json"), required: o.SettingsFile is not null);
-            ServiceClients.ReadSettings(operatorSettings);
+            string settingsPath = o.SettingsFile ?? Path.Combine(AppContext.BaseDirectory, "settings.json");
+            operatorSettings = OperatorSettings.Load(settingsPath, required: o.SettingsFile is not null);
+            var clients = ServiceClients.ReadSettings(operatorSettings);
+            // a key the primary network refuses would keep the loading screen up for ever
+            if (Clients.PrimaryAds.PrimaryAdNetwork.SdkKeyProblem(clients.PrimaryAds.SdkKey) is { } keyProblem)
+                throw new SettingsException(operatorSettings.Path.Length > 0
+                    ? $"{operatorSettings.Path}: Settings field 'primaryAds.sdkKey': {keyProblem}"
+                    : $"no settings file at '{settingsPath}': the field 'primaryAds.sdkKey' is needed; it {keyProblem}");
         }
         catch (SettingsException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitUsage; }
 
@@ -96,13 +108,17 @@ public static class GameLauncher
             if (o.Seed is { } s) GameRandom.InitState(s);
             Application.IsHeadless = o.Headless;
             GameProcess.ResetForNewRun();
+            MKTTESTUI.HotKeysEnabled = o.Developer;
             GameSettings.Current = operatorSettings;
             var world = World.Reset();
             Engine.Rendering.RenderSettings.Reset();
             ServiceClients.Install(world, ServiceClients.Create(operatorSettings, Application.PersistentDataPath, o.Seed), autoCloseAds: o.Headless);
 
+            GameScenes.Register(world);
+            // the first scene's data is made on another thread while the window opens
+            world.Scenes.PrepareInBackground();
             IFrameHost host;
-            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep); }
+            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep, stderr); }
             catch (Engine.RaylibHost.NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
 
             using (host)
@@ -110,10 +126,10 @@ public static class GameLauncher
                 world.TimeState.Clock = host.Clock;
                 // on a fixed step, background loads finish within their frame, as headless
                 world.Scenes.SettleBackgroundLoads = o.Headless || o.FixedStep;
-                GameScenes.Register(world);
                 world.LoadFirstScene();
                 var runner = new FrameRunner(world, host, new RunOptions { Frames = o.Frames, Seconds = o.Seconds, Script = scriptLines, StatsFile = o.StatsFile, ErrorOutput = stderr });
-                int failures = runner.Run();
+                int failures;
+                using (QuitOnSignals(world)) failures = runner.Run();
                 if (failures > 0)
                 {
                     stderr.WriteLine($"kelpstone-run: {failures} script line(s) could not be carried out");
@@ -141,6 +157,32 @@ public static class GameLauncher
     }
 }
 
+/// <summary>The two signals an operator or a session manager ends the game with.</summary>
+internal sealed class SignalQuit : IDisposable
+{
+    private readonly List<PosixSignalRegistration> registrations = new();
+
+    public SignalQuit(World world)
+    {
+        int received = 0;
+        void OnSignal(PosixSignalContext context)
+        {
+            // the first asks for the quit step after this frame; a second one ends the process at once
+            if (Interlocked.Increment(ref received) > 1) return;
+            context.Cancel = true;
+            Log.Info($"{context.Signal} received: quitting.");
+            world.RequestQuit();
+        }
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try { registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { }
+        }
+    }
+
+    public void Dispose() { foreach (var r in registrations) r.Dispose(); }
+}
+
 public sealed class LaunchOptions
 {
     public bool Headless { get; init; }
@@ -153,14 +195,19 @@ public sealed class LaunchOptions
     public string? StatsFile { get; init; }
     /// <summary>The window advances a fixed 1/60 s per frame (the headless host always does).</summary>
     public bool FixedStep { get; init; }
+    /// <summary>The developer hot keys are on.</summary>
+    public bool Developer { get; init; }
 
     public string? Validate()
     {
         if (Frames is <= 0) return $"--frames must be a positive number of frames (got {Frames})";
         if (Seconds is { } s && (!double.IsFinite(s) || s <= 0)) return $"--seconds must be a positive number of seconds (got {s})";
-        if (ScriptFile is not null && !File.Exists(ScriptFile)) return $"the script file '{ScriptFile}' does not exist";
-        if (SettingsFile is not null && !File.Exists(SettingsFile)) return $"the settings file '{SettingsFile}' does not exist";
+        if (ScriptFile is not null && Missing(ScriptFile) is { } script) return $"the script file '{ScriptFile}' {script}";
+        if (SettingsFile is not null && Missing(SettingsFile) is { } settings) return $"the settings file '{SettingsFile}' {settings}";
         if (DataDir is not null && DataDir.Trim().Length == 0) return "--data-dir needs a folder";
         return null;
     }
+
+    private static string? Missing(string path) =>
+        Directory.Exists(path) ? "is a folder, not a file" : File.Exists(path) ? null : "does not exist";
 }

@@ -72,4 +72,16 @@ public class AnalyticsClientTests
         Assert.Equal([expected], seen);
         Assert.True(check.IsCompletedSuccessfully);
     }
+
+    [Fact]
+    public void A_long_session_keeps_only_the_recent_events_in_memory_and_every_one_in_the_file()
+    {
+        using var folder = new TempFolder();
+        var rig = new Rig();
+        var client = new AnalyticsClient(new AnalyticsSettings(), rig.Clock, System.IO.Path.Combine(folder.Path, "data"));
+        for (int i = 0; i < 10 * AnalyticsClient.KeptEvents; i++) client.LogEvent("e" + i);
+        Assert.InRange(client.Events.Count, AnalyticsClient.KeptEvents, 2 * AnalyticsClient.KeptEvents);
+        Assert.Equal("e" + (10 * AnalyticsClient.KeptEvents - 1), client.Events[^1].Name);
+        Assert.Equal(10 * AnalyticsClient.KeptEvents, File.ReadLines(client.FilePath).Count());
+    }
 }

@@ -36,6 +36,8 @@ public class SettingsTests
     [InlineData("""{ "primaryAds": { "fillRate": 1.5 } }""", "primaryAds.fillRate")]
     [InlineData("""{ "primaryAds": { "loadLatencySeconds": -1 } }""", "primaryAds.loadLatencySeconds")]
     [InlineData("""{ "primaryAds": { "sdkKey": 12 } }""", "primaryAds.sdkKey")]
+    [InlineData("""{ "primaryAds": { "sdkKey": " " } }""", "primaryAds.sdkKey")]
+    [InlineData("""{ "primaryAds": { "sdkKey": "KEY WITH SPACES" } }""", "primaryAds.sdkKey")]
     [InlineData("""{ "primaryAds": { "adUnits": { "intersitial": "x" } } }""", "primaryAds.adUnits.intersitial")]
     [InlineData("""{ "primaryAds": { "consentFlowUserGeography": "Mars" } }""", "primaryAds.consentFlowUserGeography")]
     [InlineData("""{ "primaryAds": { "consentFlowUserGeography": "1" } }""", "primaryAds.consentFlowUserGeography")]

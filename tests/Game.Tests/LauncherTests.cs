@@ -12,9 +12,12 @@ public class LauncherTests
     [InlineData(new[] { "--script", "/nowhere/s.txt" }, "the script file '/nowhere/s.txt' does not exist")]
     [InlineData(new[] { "--settings", "/nowhere/settings.json" }, "the settings file '/nowhere/settings.json' does not exist")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--script", "{root}" }, "is a folder, not a file")]
+    [InlineData(new[] { "--settings", "{root}" }, "is a folder, not a file")]
     public void Bad_options_give_a_clear_message_and_exit_2(string[] args, string expected)
     {
         using var run = new HeadlessRun();
+        args = args.Select(a => a.Replace("{root}", run.Root)).ToArray();
         Assert.Equal(2, run.Run(null, args));
         Assert.Contains(expected, run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr);
@@ -41,6 +44,33 @@ public class LauncherTests
     }
 
     [Fact]
+    public void A_target_index_beyond_an_integer_is_a_bad_script_line()
+    {
+        using var run = new HeadlessRun();
+        Assert.Equal(3, run.Run("at 0.1 click Button#99999999999999", "--seconds", "0.5"));
+        Assert.Contains("script line 1: click Button#99999999999999: #99999999999999 is too large an index", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr);
+    }
+
+    [Theory]
+    [InlineData("\"sdkKey\": \"\",", "must not be empty")]
+    [InlineData("\"sdkKey\": \"   \",", "must not be empty")]
+    [InlineData("\"sdkKey\": \"KEY\\nWITH A BREAK\",", "white space")]
+    [InlineData("", "must not be empty")]
+    public void Settings_with_an_sdk_key_the_network_refuses_are_reported_before_the_run(string keyField, string expected)
+    {
+        using var run = new HeadlessRun();
+        var shipped = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "settings.json"));
+        var file = run.PathOf("settings.json");
+        File.WriteAllText(file, System.Text.RegularExpressions.Regex.Replace(shipped, "\"sdkKey\": \"[^\"]*\",", keyField));
+        Assert.Equal(2, run.Run(null, "--settings", file));
+        Assert.Contains(file, run.Stderr);
+        Assert.Contains("primaryAds.sdkKey", run.Stderr);
+        Assert.Contains(expected, run.Stderr);
+        Assert.False(File.Exists(run.SaveFile));
+    }
+
+    [Fact]
     public void Help_names_every_option()
     {
         var output = new StringWriter();
@@ -59,6 +89,46 @@ public class LauncherTests
     }
 
     [Fact]
+    public void A_parser_message_quoting_the_file_stays_on_one_line()
+    {
+        using var run = new HeadlessRun();
+        File.WriteAllText(run.PathOf("settings.json"), "{ \"a\": tru\n\ne }");
+        Assert.Equal(2, run.Run(null, "--settings", run.PathOf("settings.json")));
+        Assert.Single(run.Stderr.Trim().Split('\n'));
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task A_signal_runs_the_quit_step_and_exits_0(string signal)
+    {
+        using var run = new HeadlessRun();
+        var script = run.PathOf("s.txt");
+        // the sound switch waits for the next save: only the quit step writes it
+        File.WriteAllText(script, $"at 8.6 click UINavigation.setting_Btn\nat 9.2 click SettingControllerSystem.soundToggle_Btn\nat 9.5 dump {run.PathOf("ready.json")}\n");
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--headless", "--data-dir", run.DataDir, "--script", script })
+            psi.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        try
+        {
+            // the run has no end of its own: wait (generously) until the script got through
+            var deadline = DateTime.UtcNow.AddMinutes(3);
+            while (!File.Exists(run.PathOf("ready.json")) && !game.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            Assert.True(File.Exists(run.PathOf("ready.json")), "the game did not get through its script");
+            Assert.True(run.Dump("ready.json").GetProperty("saved").GetProperty("isSfxOff").GetBoolean());
+            Assert.False(System.Text.Json.JsonDocument.Parse(File.ReadAllText(run.SaveFile)).RootElement.GetProperty("isSfxOff").GetBoolean());
+
+            System.Diagnostics.Process.Start("kill", ["-" + signal, game.Id.ToString()])!.WaitForExit();
+            Assert.True(game.WaitForExit(TimeSpan.FromMinutes(2)), "the game did not end after the signal");
+        }
+        finally { if (!game.HasExited) game.Kill(); }
+        Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {await errors}");
+        Assert.True(run.Saved().GetProperty("isSfxOff").GetBoolean());
+    }
+
+    [Fact]
     public void Stats_are_written_with_every_figure()
     {
         using var run = new HeadlessRun();
@@ -70,6 +140,17 @@ public class LauncherTests
                 Assert.True(stats.GetProperty(part).GetProperty(f).GetDouble() >= 0);
         Assert.True(stats.GetProperty("peakWorkingSetBytes").GetInt64() > 0);
         Assert.True(stats.TryGetProperty("allocatedBytesPerFrame", out _));
+    }
+
+    [Fact]
+    public void Stats_report_the_steady_frames_allocations_not_a_scene_load_spread_over_the_run()
+    {
+        using var run = new HeadlessRun();
+        // two scene loads of megabytes each; the menu and the garage around them allocate nothing
+        Assert.Equal(0, run.Run("at 8.5 click UINavigation.goToGarage_Btn[0]\nat 12 click NavigationGarageController.back_Btn[0]", "--seconds", "20", "--stats", run.PathOf("stats.json")));
+        var stats = System.Text.Json.JsonDocument.Parse(File.ReadAllText(run.PathOf("stats.json"))).RootElement;
+        Assert.Equal(0, stats.GetProperty("allocatedBytesPerFrame").GetInt64());
+        Assert.InRange(stats.GetProperty("allocatingFrameShare").GetDouble(), 0.001, 0.999);
     }
 
     [Fact]

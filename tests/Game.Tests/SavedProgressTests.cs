@@ -46,16 +46,18 @@ public class SavedProgressTests
         File.WriteAllText(run.SaveFile, "{\"currentMoney\":500,\"somethingElse\":1}");
         run.Run(extra: ["--frames", "2"]);
         Assert.Equal(NewSaveAfterLaunch, File.ReadAllText(run.SaveFile));
-        Assert.False(File.Exists(run.SaveFile + ".damaged"));
+        // what it held is kept aside, not overwritten
+        Assert.Equal("{\"currentMoney\":500,\"somethingElse\":1}", File.ReadAllText(run.SaveFile + ".damaged"));
     }
 
     [Fact]
     public void A_save_that_cannot_be_written_is_logged_and_the_game_goes_on()
     {
         using var run = new HeadlessRun();
-        // a folder where the temporary file would go makes every write fail
-        Directory.CreateDirectory(run.SaveFile + ".tmp");
-        Assert.Equal(0, run.Run("at 0.2 key 2\nat 1 dump {root}/d.json", "--seconds", "1.5"));
+        // every write of the save fails as on a full disk (the log still writes)
+        Engine.FileText.WriteFault = p => p.StartsWith(run.SaveFile) ? Engine.FileText.DiskFull(p) : null;
+        try { Assert.Equal(0, run.Run("at 0.2 key 2\nat 1 dump {root}/d.json", "--seconds", "1.5", "--developer")); }
+        finally { Engine.FileText.WriteFault = null; }
         Assert.False(File.Exists(run.SaveFile));
         var log = File.ReadAllText(Path.Combine(run.DataDir, "player.log"));
         Assert.Contains("Saving the progress to", log);
@@ -63,7 +65,6 @@ public class SavedProgressTests
         var saved = run.Dump("d.json").GetProperty("saved");
         Assert.Equal(1, saved.GetProperty("currentLevelIndex").GetInt32());
         Assert.Equal(10000, saved.GetProperty("currentMoney").GetInt32());
-        Directory.Delete(run.SaveFile + ".tmp");
     }
 
     [Fact]
@@ -71,7 +72,7 @@ public class SavedProgressTests
     {
         using var run = new HeadlessRun();
         // key 4 reloads the main scene: its second copy of the saved-progress owner removes itself
-        run.Run("at 0.2 key 4\nat 1 dump {root}/d.json", "--seconds", "1.5");
+        run.Run("at 0.2 key 4\nat 1 dump {root}/d.json", "--seconds", "1.5", "--developer");
         var d = run.Dump("d.json");
         Assert.Equal(1, d.GetProperty("components").EnumerateArray().Count(c => c.GetProperty("type").GetString() == "SaveAndLoad"));
         Assert.Equal(1, d.GetProperty("timeScale").GetDouble());

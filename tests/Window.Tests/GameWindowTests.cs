@@ -42,13 +42,9 @@ public sealed class GameWindowTests
     {
         var dir = WindowGame.NewDir();
         // a saved progress with coins and the upgrade tutorial seen, on its first launch
-        var car = "{\"unlocked\":true,\"statsLevel\":[0,0,0,0],\"lastUpgradePrice\":[0,0,0,0]}";
+        var car = WindowGame.NewCar;
         var hauler = "{\"unlocked\":true,\"statsLevel\":[3,1,6,0],\"lastUpgradePrice\":[676,240,90,0]}";
-        File.WriteAllText(WindowGame.DataDir(dir) + "KelpstoneRun.Json",
-            "{\"sessionStartTime\":0.0,\"ratedGame\":false,\"totalLevel\":5,\"level_Tracking_AfterPassedAllLevels\":0,\"sessionCount\":0,\"removeAds\":false," +
-            "\"isInitialized\":true,\"isMusicOff\":false,\"isSfxOff\":false,\"isHapticOff\":false,\"currentCarIndex\":3,\"currentLevelIndex\":0,\"currentMoney\":750," +
-            $"\"totalCarQuantity\":6,\"carStatDataList\":[{car},{car},{car},{hauler},{car},{car}],\"boosterInventory_Amount\":[0,0],\"lastRequest\":0," +
-            "\"fuelTutorialShowed\":false,\"upgradeTutorialShowed\":true}");
+        WindowGame.WriteFirstLaunchSave(dir, currentCarIndex: 3, currentMoney: 750, upgradeTutorialShowed: true, cars: [car, car, car, hauler, car, car]);
         var (exit, stderr) = WindowGame.Run(dir, $"""
             at 8.8 click UINavigation.goToUpgrade_Btn[0]
             at 11.5 screenshot {Shots.Png("upgrades.png")}

@@ -16,6 +16,21 @@ internal static class WindowGame
     /// <summary>The data folder of a run folder (its saved progress is this path followed by the file name).</summary>
     public static string DataDir(string dir) => Path.Combine(dir, "data");
 
+    /// <summary>A brand-new car's saved stats (unlocked, nothing upgraded).</summary>
+    public const string NewCar = "{\"unlocked\":true,\"statsLevel\":[0,0,0,0],\"lastUpgradePrice\":[0,0,0,0]}";
+
+    /// <summary>Writes the saved progress of a first launch (no app-open advertisement) with these values.</summary>
+    public static void WriteFirstLaunchSave(string dir, int currentLevelIndex = 0, int currentCarIndex = 0, int currentMoney = 0,
+        int wins = 0, bool upgradeTutorialShowed = false, string[]? cars = null)
+    {
+        cars ??= Enumerable.Repeat(NewCar, 6).ToArray();
+        File.WriteAllText(DataDir(dir) + "KelpstoneRun.Json",
+            $"{{\"sessionStartTime\":0.0,\"ratedGame\":false,\"totalLevel\":5,\"level_Tracking_AfterPassedAllLevels\":{wins},\"sessionCount\":0,\"removeAds\":false," +
+            $"\"isInitialized\":true,\"isMusicOff\":false,\"isSfxOff\":false,\"isHapticOff\":false,\"currentCarIndex\":{currentCarIndex},\"currentLevelIndex\":{currentLevelIndex},\"currentMoney\":{currentMoney}," +
+            $"\"totalCarQuantity\":{cars.Length},\"carStatDataList\":[{string.Join(",", cars)}],\"boosterInventory_Amount\":[0,0],\"lastRequest\":0," +
+            $"\"fuelTutorialShowed\":false,\"upgradeTutorialShowed\":{(upgradeTutorialShowed ? "true" : "false")}}}");
+    }
+
     /// <summary>Runs the game with this script in the window on the fixed step (or headless when
     /// <paramref name="extra"/> says so) and a fixed seed unless it names one; script times count frames of 1/60 s,
     /// whatever the machine's speed.</summary>

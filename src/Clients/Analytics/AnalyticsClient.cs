@@ -45,8 +45,11 @@ public sealed class AnalyticsClient : IAnalyticsClient
 
     public IReadOnlyDictionary<string, string?> UserProperties => userProperties;
 
-    /// <summary>Every event logged in this run, in order.</summary>
+    /// <summary>The events logged in this run, in order: the last <see cref="KeptEvents"/> at least (the file holds
+    /// them all; a long session must not keep every one in memory).</summary>
     public IReadOnlyList<AnalyticsEvent> Events => events;
+
+    public const int KeptEvents = 1024;
 
     /// <summary>The last failure to write the event file, or null. Events are kept in <see cref="Events"/> regardless.</summary>
     public string? LastWriteError { get; private set; }
@@ -69,6 +72,7 @@ public sealed class AnalyticsClient : IAnalyticsClient
         ArgumentException.ThrowIfNullOrEmpty(name);
         parameters ??= [];
         var logged = new AnalyticsEvent(name, [.. parameters], UserId, clock.Now);
+        if (events.Count >= 2 * KeptEvents) events.RemoveRange(0, events.Count - KeptEvents);
         events.Add(logged);
         Append(ToJsonLine(logged));
     }

@@ -45,14 +45,20 @@ public sealed class PrimaryAdNetwork : IPrimaryAdNetwork
 
     public void SetSdkKey(string sdkKey) => this.sdkKey = sdkKey ?? "";
 
+    /// <summary>Why the network refuses an SDK key (empty, or holding white space or control characters), or null.</summary>
+    public static string? SdkKeyProblem(string? sdkKey) =>
+        string.IsNullOrWhiteSpace(sdkKey) ? "must not be empty (the network does not start without a key)."
+        : sdkKey.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)) ? "must not hold white space or control characters."
+        : null;
+
     public void Initialize()
     {
         if (initializeCalled)
             return;
         initializeCalled = true;
-        if (string.IsNullOrWhiteSpace(sdkKey))
+        if (SdkKeyProblem(sdkKey) is { } problem)
         {
-            StartProblem = "no SDK key was set before the start";
+            StartProblem = string.IsNullOrWhiteSpace(sdkKey) ? "no SDK key was set before the start" : "the SDK key " + problem;
             return;
         }
         if (Settings.Failures.NeverStarts)

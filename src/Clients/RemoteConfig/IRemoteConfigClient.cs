@@ -68,4 +68,7 @@ public interface IRemoteConfigClient
     IReadOnlyCollection<string> Keys { get; }
 
     ConfigInfo Info { get; }
+
+    /// <summary>What went wrong in the last failed fetch (the service's address and the cause), or null.</summary>
+    string? LastFetchError { get; }
 }

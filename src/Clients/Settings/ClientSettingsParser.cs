@@ -89,9 +89,12 @@ public static class ClientSettingsParser
         catch (JsonException e)
         {
             throw new ClientSettingsException(field,
-                $"not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {e.Message}", e);
+                $"not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {OneLine(e.Message)}", e);
         }
     }
+
+    /// <summary>A parser message on one line: it may quote raw bytes of the file, line breaks included.</summary>
+    static string OneLine(string text) => string.Concat(text.Select(c => char.IsControl(c) ? ' ' : c));
 
     static FieldReader Section(JsonElement element, string path)
     {
@@ -107,7 +110,7 @@ public static class ClientSettingsParser
         var failures = r.Object("failures");
         var result = ReadNetworkCommon(r, failures, d) with
         {
-            SdkKey = r.Text("sdkKey", d.SdkKey),
+            SdkKey = r.Text("sdkKey", d.SdkKey, PrimaryAdNetwork.SdkKeyProblem),
             ConsentFlowUserGeography = r.Enum("consentFlowUserGeography", d.ConsentFlowUserGeography),
             AdUnits = units == null ? d.AdUnits : new PrimaryAdUnitIds
             {

@@ -32,6 +32,8 @@ public interface IAudioBackend
     void Play(AudioSource source);
     void Stop(AudioSource source);
     bool IsPlaying(AudioSource source);
+    /// <summary>Once a frame, and at once when a group is muted or unmuted: follows each source's volume and
+    /// <see cref="AudioSource.Audible"/>.</summary>
     void Update() { }
 }
 
@@ -43,26 +45,47 @@ public sealed class SilentAudio : IAudioBackend
     public bool IsPlaying(AudioSource source) => false;
 }
 
+/// <summary>What a source plays: sound effects or music. Each group is switched off and on as one.</summary>
+public enum AudioGroup { Sound, Music }
+
 public static class AudioDevice
 {
     public static IAudioBackend Backend { get; set; } = new SilentAudio();
+
+    private static readonly bool[] muted = new bool[2];
+
+    public static bool IsMuted(AudioGroup group) => muted[(int)group];
+
+    /// <summary>Silences (or lets be heard again) every source of a group: what plays now at once, and
+    /// everything that starts later. Muted sources keep playing silently, so a loop is heard again where it is.</summary>
+    public static void SetMuted(AudioGroup group, bool isMuted)
+    {
+        if (muted[(int)group] == isMuted) return;
+        muted[(int)group] = isMuted;
+        Backend.Update();
+    }
 }
 
 /// <summary>Plays a clip (music or a sound effect).</summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? Clip;
+    public AudioGroup Group = AudioGroup.Sound;
     public float Volume = 1f;
     public float Pitch = 1f;
     public bool Loop;
+    /// <summary>This source alone is silent (it still plays, as with a muted group).</summary>
     public bool Mute;
     public bool PlayOnAwake;
     private bool playingFlag;
 
+    /// <summary>Heard when played: neither this source nor its group is muted.</summary>
+    public bool Audible => !Mute && !AudioDevice.IsMuted(Group);
+
     /// <summary>True from Play until Stop (or, for a one-shot, until the device reports its end).</summary>
     public bool IsPlaying => playingFlag && (!AudioDevice.Backend.Available || Loop || AudioDevice.Backend.IsPlaying(this));
 
-    public void Play() { playingFlag = true; if (!Mute && Clip is not null) AudioDevice.Backend.Play(this); }
+    public void Play() { playingFlag = true; if (Clip is not null) AudioDevice.Backend.Play(this); }
     public void Stop() { playingFlag = false; AudioDevice.Backend.Stop(this); }
     public override void Awake() { if (PlayOnAwake) Play(); }
     public override void OnDisable() { if (playingFlag) AudioDevice.Backend.Stop(this); playingFlag = false; }

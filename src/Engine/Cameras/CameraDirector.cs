@@ -14,6 +14,10 @@ public sealed class CameraDirector : Component
     public float DefaultBlend = 2f;
     /// <summary>Blends in real time, whatever the time scale.</summary>
     public bool IgnoreTimeScale;
+    /// <summary>Degrees added to the shown field of view (a kick), on top of the live camera's lens.</summary>
+    public float FieldOfViewOffset;
+    /// <summary>An offset of the shown position in the view's own axes (a shake); blends start from the unshaken view.</summary>
+    public System.Numerics.Vector3 ShakeOffset;
 
     private VirtualCamera? previous;
     private CameraView blendFrom;
@@ -58,7 +62,7 @@ public sealed class CameraDirector : Component
         }
         Output = view;
         hasView = true;
-        Transform.SetPositionAndRotation(view.Position, view.Rotation);
-        if (GetComponent<Camera>() is { } cam) cam.FieldOfView = view.FieldOfView;
+        Transform.SetPositionAndRotation(view.Position + System.Numerics.Vector3.Transform(ShakeOffset, view.Rotation), view.Rotation);
+        if (GetComponent<Camera>() is { } cam) cam.FieldOfView = view.FieldOfView + FieldOfViewOffset;
     }
 }

@@ -7,6 +7,7 @@ public static class Log
 {
     private static readonly object gate = new();
     private static StreamWriter? file;
+    private static string? filePath;
 
     /// <summary>Every line as it is written (tests capture lines here).</summary>
     public static event Action<LogLevel, string>? Written;
@@ -25,30 +26,78 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            DropFile();
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
                 file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                filePath = path;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"[warning] log file {path} could not be opened: {e.Message}");
+                ToConsole($"[warning] log file {path} could not be opened: {e.Message}");
             }
         }
     }
 
-    public static void CloseFile() { lock (gate) { file?.Dispose(); file = null; } }
+    public static void CloseFile() { lock (gate) DropFile(); }
+
+    private static void DropFile()
+    {
+        // a writer on a full disk may fail again while flushing what it still holds
+        try { file?.Dispose(); } catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        file = null;
+        filePath = null;
+    }
 
     private static void Write(LogLevel level, string message)
     {
         string tag = level switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
         lock (gate)
         {
-            if (ConsoleEnabled && level >= ConsoleLevel) Console.Error.WriteLine($"[{tag}] {message}");
-            file?.WriteLine($"[{tag}] {message}");
+            if (ConsoleEnabled && level >= ConsoleLevel) ToConsole($"[{tag}] {message}");
+            if (file is not null) WriteToFile($"[{tag}] {message}");
         }
         Written?.Invoke(level, message);
+    }
+
+    /// <summary>A failed write (a full disk, a lost device) never ends the game: the file is given up and the
+    /// log goes on to standard error only.</summary>
+    private static void WriteToFile(string line)
+    {
+        try
+        {
+            FileText.CheckWrite(filePath!);
+            file!.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            string path = filePath ?? "";
+            DropFile();
+            ToConsole($"[warning] writing the log file {path} failed ({e.Message}); from now on the log goes to standard error only");
+        }
+    }
+
+    private static void ToConsole(string line)
+    {
+        try { Console.Error.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+    }
+
+    /// <summary>Text from outside (a file's bytes, a parser's message) as one printable log line: control
+    /// characters escaped, cut to <paramref name="max"/> characters.</summary>
+    public static string Printable(string text, int max = 120)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, max) + 8);
+        foreach (char c in text)
+        {
+            if (sb.Length >= max) { sb.Append('…'); break; }
+            if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (c == '\t') sb.Append("\\t");
+            else if (char.IsControl(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 }

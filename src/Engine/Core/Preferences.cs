@@ -9,6 +9,9 @@ public static class Preferences
     private static Dictionary<string, JsonNode?>? values;
     private static string? loadedFrom;
 
+    /// <summary>The store holds a few short values; a larger file is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private static string FilePath => Path.Combine(Application.PersistentDataPath, "prefs.json");
 
     private static Dictionary<string, JsonNode?> Values
@@ -18,14 +21,16 @@ public static class Preferences
             if (values is not null && loadedFrom == FilePath) return values;
             loadedFrom = FilePath;
             values = new Dictionary<string, JsonNode?>();
+            FileText.ClearStaleTemporaries(FilePath);
             try
             {
-                if (File.Exists(FilePath) && JsonNode.Parse(File.ReadAllText(FilePath)) is JsonObject obj)
+                if (File.Exists(FilePath) && JsonNode.Parse(FileText.ReadRegular(FilePath, MaxFileBytes)) is JsonObject obj)
                     foreach (var kv in obj) values[kv.Key] = kv.Value?.DeepClone();
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                Log.Warning($"Preferences file {FilePath} could not be read ({e.Message}); starting with empty preferences.");
+                values.Clear();
+                Log.Warning($"Preferences file {FilePath} could not be read ({Log.Printable(e.Message)}); starting with empty preferences.");
             }
             return values;
         }
@@ -36,7 +41,12 @@ public static class Preferences
     public static void DeleteAll() => Values.Clear();
 
     public static void SetString(string key, string value) => Values[key] = JsonValue.Create(value);
-    public static void SetFloat(string key, float value) => Values[key] = JsonValue.Create(value);
+    /// <summary>Stores a float; an infinity or NaN is refused (JSON has no such number, and the store must stay savable).</summary>
+    public static void SetFloat(string key, float value)
+    {
+        if (float.IsFinite(value)) Values[key] = JsonValue.Create(value);
+        else Log.Warning($"Preferences: '{key}' was not set to {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} (not a finite number).");
+    }
     public static void SetInt(string key, int value) => Values[key] = JsonValue.Create(value);
 
     public static string GetString(string key, string fallback = "") =>
@@ -59,32 +69,4 @@ public static class Preferences
 
     /// <summary>Forgets the in-memory copy (the next read loads the file again).</summary>
     public static void Reload() { values = null; loadedFrom = null; }
-}
-
-/// <summary>Whole-file text reads and writes.</summary>
-public static class FileText
-{
-    public static bool Exists(string path) => File.Exists(path);
-    public static string Read(string path) => File.ReadAllText(path);
-
-    /// <summary>Writes to a temporary file beside the target, then renames it over the target.</summary>
-    public static bool TryWriteAtomic(string path, string text, out string? error)
-    {
-        string tmp = path + ".tmp";
-        try
-        {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(tmp, text);
-            File.Move(tmp, path, overwrite: true);
-            error = null;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            try { if (File.Exists(tmp)) File.Delete(tmp); } catch (Exception) { /* best effort */ }
-            error = e.Message;
-            return false;
-        }
-    }
 }

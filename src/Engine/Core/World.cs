@@ -359,7 +359,7 @@ public sealed class World
     public void LoadFirstScene(string? name = null)
     {
         var def = name is null ? Scenes.Get(0) : Scenes.Get(name);
-        ReplaceScene(def, def.Prepare?.Invoke());
+        ReplaceScene(def, Scenes.TakePrepared(def));
     }
 
     // ---- the frame -------------------------------------------------------------------------

@@ -60,16 +60,14 @@ public sealed class SoundFeedback(AudioClip clip, float volume = 1f, bool loop =
 {
     public AudioClip Clip { get; } = clip;
     public float Duration => loop ? 0f : Clip.Length;
-    /// <summary>Sounds of presets are muted while this returns true (the game's sound switch).</summary>
-    public static Func<bool>? Muted { get; set; }
+    /// <summary>Plays in the music group (else in the sound group); see <see cref="AudioDevice.SetMuted"/>.</summary>
     public bool IsMusic { get; init; }
-    public static Func<bool>? MusicMuted { get; set; }
 
     public void Play(FeedbackPreset owner)
     {
         var src = Source(owner);
         src.Clip = Clip; src.Volume = volume; src.Loop = loop;
-        src.Mute = (IsMusic ? MusicMuted?.Invoke() : Muted?.Invoke()) ?? false;
+        src.Group = IsMusic ? AudioGroup.Music : AudioGroup.Sound;
         src.Play();
     }
 

@@ -52,8 +52,9 @@ public sealed class FrameRunner(World world, IFrameHost host, RunOptions options
         world.Tick();
         long t1 = Stopwatch.GetTimestamp();
         double draw = host.Render(world) * 1000.0;
-        double frameMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         double tickMs = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        // the drawing time leaves out the encoding of screenshots taken in this frame
+        double frameMs = tickMs + draw;
         long allocated = GC.GetAllocatedBytesForCurrentThread() - a0;
         Stats.Add(frameMs, tickMs - world.LastPhysicsMs, world.LastPhysicsMs, draw, allocated);
         host.EndFrame();

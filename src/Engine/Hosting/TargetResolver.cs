@@ -21,7 +21,12 @@ public static partial class TargetResolver
         var m = Pattern().Match(target);
         if (!m.Success) { error = $"'{target}' is not a target (Type, Type#i, Type.field, Type#i.field or Type.field[i])"; return null; }
         string typeName = m.Groups["type"].Value;
-        int index = m.Groups["index"].Success ? int.Parse(m.Groups["index"].Value) : 0;
+        int index = 0;
+        if (m.Groups["index"].Success && !int.TryParse(m.Groups["index"].Value, out index))
+        { error = $"#{m.Groups["index"].Value} is too large an index"; return null; }
+        int item = 0;
+        if (m.Groups["item"].Success && !int.TryParse(m.Groups["item"].Value, out item))
+        { error = $"[{m.Groups["item"].Value}] is too large an index"; return null; }
         var all = EngineObject.FindObjectsOfType<Component>();
         Component? comp = null;
         int seen = 0;
@@ -44,7 +49,6 @@ public static partial class TargetResolver
         }
         if (m.Groups["item"].Success)
         {
-            int item = int.Parse(m.Groups["item"].Value);
             if (value is not IList list) { error = $"{typeName}.{field} is not a list"; return null; }
             if (item >= list.Count) { error = $"{typeName}.{field} has {list.Count} entries, [{item}] asked"; return null; }
             value = list[item];

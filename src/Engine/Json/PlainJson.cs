@@ -37,7 +37,7 @@ public static class PlainJson
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Skip }); }
-        catch (JsonException e) { throw new JsonFormatException($"not valid JSON ({e.Message})"); }
+        catch (JsonException e) { throw new JsonFormatException($"not valid JSON ({Log.Printable(e.Message)})"); }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonFormatException("the top level is not a JSON object");
@@ -215,10 +215,10 @@ public static class PlainJson
 
     private static string Show(JsonElement e) => e.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{e.GetString()}\"",
+        JsonValueKind.String => $"the text \"{Log.Printable(e.GetString()!, 60)}\"",
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
         JsonValueKind.Null => "null",
-        _ => e.GetRawText(),
+        _ => Log.Printable(e.GetRawText(), 60),
     };
 }

@@ -28,6 +28,13 @@ public abstract class Collider : Component
     internal int MovingSlot = -1;
     internal Vector3 StaticPosition;
     internal Quaternion StaticRotation;
+    // trigger bookkeeping: the pose last tested, the grid cells it lies in, and whether it needs a new test
+    internal Vector3 TriggerPosition;
+    internal Quaternion TriggerRotation;
+    internal Jitter2.LinearMath.JBoundingBox TriggerBox;
+    internal bool TriggerDirty = true;
+    internal bool InGrid, GridBig;
+    internal int GridX0, GridZ0, GridX1, GridZ1, GridStamp;
 
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; Rebuild(); } }
 

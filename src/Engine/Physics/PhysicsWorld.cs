@@ -32,10 +32,10 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private readonly List<long> pairScratch = new(16);
     private readonly List<TriggerEvent> triggerEvents = new(16);
     private readonly List<IDynamicTreeProxy> queryHits = new(64);
+    private readonly TriggerGrid triggerGrid = new();
+    private readonly List<Collider> gridHits = new(16);
+    private readonly List<Collider> dirtyStatics = new();
     private readonly List<Component> deliverScratch = new(16);
-    private Vector3[] triggerPos = new Vector3[32];
-    private Quaternion[] triggerRot = new Quaternion[32];
-    private JBoundingBox[] triggerBox = new JBoundingBox[32];
 
     // collision enter reports, filled from Jitter callbacks (possibly on worker threads)
     private readonly object contactLock = new();
@@ -182,6 +182,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         rb.SyncedPosition = rb.PrevPosition = rb.CurrPosition = pos;
         rb.SyncedRotation = rb.PrevRotation = rb.CurrRotation = rot;
         rb.HasForces = false;
+        rb.TerrainPending = true;
         rb.ForceAccum = rb.TorqueAccum = rb.AccelAccum = Vector3.Zero;
 
         // colliders already in the world (static so far) below this body now move with it
@@ -248,6 +249,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (rb.Body is null) return;
         rb.Body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.TerrainPending = true;
         if (!rb.IsKinematic) UpdateMass(rb);
     }
 
@@ -266,6 +268,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
 
         c.Registered = this;
         c.Attached = rb;
+        c.TriggerDirty = true;
         rb?.Colliders.Add(c);
         var t = c.Transform;
         var scale = Collider.LossyScale(t);
@@ -289,6 +292,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             var relRot = Quaternion.Normalize(inv * t.Rotation);
             var shape = new ColliderShape(c, c.CreateShape(scale), local.ToJ(), JitterConvert.ToJMatrix(relRot));
             body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb.TerrainPending = true;
             c.Shapes.Add(shape);
             c.MovingSlot = movingSolids.Count;
             movingSolids.Add(c);
@@ -309,13 +313,22 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             sb.Position = t.Position.ToJ();
             if (terrain.HeightField is { } hf)
             {
-                var mesh = hf.BuildMesh();
-                int n = mesh.Indices.Length;
-                var list = new List<RigidBodyShape>(n);
-                for (int i = 0; i < n; i++) list.Add(new TerrainTriangle(c, mesh, i));
-                sb.AddShapes(list, MassInertiaUpdateMode.Preserve);
-                c.Shapes.AddRange(list);
+                var mesh = hf.CollisionMesh();
+                int cells = (hf.CountX - 1) * (hf.CountZ - 1);
+                terrain.Mesh = mesh;
+                terrain.CellAdded = new bool[cells];
                 terrains.Add(terrain);
+                if (mesh.Indices.Length != cells * 2)
+                {
+                    // not one pair of triangles per cell (should not happen): every triangle at once
+                    Array.Fill(terrain.CellAdded, true);
+                    var list = new List<RigidBodyShape>(mesh.Indices.Length);
+                    for (int i = 0; i < mesh.Indices.Length; i++) list.Add(new TerrainTriangle(c, mesh, i));
+                    sb.AddShapes(list, MassInertiaUpdateMode.Preserve);
+                    c.Shapes.AddRange(list);
+                }
+                // bodies already in the world get the ground under them before the next step
+                for (int i = 0; i < bodies.Count; i++) bodies[i].TerrainPending = true;
             }
         }
         else
@@ -329,6 +342,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         sb.MotionType = MotionType.Static;
         c.MovingSlot = staticSolids.Count;
         staticSolids.Add(c);
+        dirtyStatics.Add(c);
     }
 
     internal void RemoveCollider(Collider c, bool keepPairs = false)
@@ -338,6 +352,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         if (c.IsTrigger && c.TriggerSlot >= 0 || c.TriggerShape is not null)
         {
             SwapRemove(triggers, c.TriggerSlot, static (x, i) => x.TriggerSlot = i);
+            triggerGrid.Remove(c);
             c.TriggerSlot = -1;
             c.TriggerShape = null;
         }
@@ -403,8 +418,12 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
             if (p == c.StaticPosition && r == c.StaticRotation) continue;
             c.StaticPosition = p; c.StaticRotation = r;
             c.StaticBody!.Position = p.ToJ();
+            if (!c.TriggerDirty) { c.TriggerDirty = true; dirtyStatics.Add(c); }
             if (c is not TerrainCollider) c.StaticBody.Orientation = r.ToJ();
         }
+
+        if (terrains.Count > 0)
+            for (int i = 0; i < bodies.Count; i++) GroundAround(bodies[i], dt);
 
         jw.Step(dt, MultiThreaded);
 
@@ -442,6 +461,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (moved)
         {
+            rb.PoseChanged = true;
             b.Position = (pos + Vector3.Transform(rb.CenterOfMass, rot)).ToJ();
             b.Orientation = rot.ToJ();
             rb.SyncedPosition = rb.PrevPosition = rb.CurrPosition = pos;
@@ -464,6 +484,65 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
+    // ---- terrain, put into the world where bodies come near ------------------------------------
+
+    /// <summary>Makes sure the terrain triangles under a body that moves (or is new) are in the world before the step.</summary>
+    private void GroundAround(Rigidbody rb, float dt)
+    {
+        // a kinematic body never touches static ground (its triggers find the ground themselves)
+        if (rb.IsKinematic) return;
+        var b = rb.Body!;
+        bool moving = b.IsActive && (b.Velocity.LengthSquared() > 1e-10f || b.AngularVelocity.LengthSquared() > 1e-10f);
+        if (!moving && !rb.TerrainPending && !rb.PoseChanged) return;
+        rb.TerrainPending = false;
+        var shapes = b.Shapes;
+        if (shapes.Count == 0) return;
+        var orientation = b.Orientation; var position = b.Position;
+        JBoundingBox box = default;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            shapes[i].CalculateBoundingBox(orientation, position, out var sbox);
+            box = i == 0 ? sbox : JBoundingBox.CreateMerged(box, sbox);
+        }
+        // room for this step's travel and for the broadphase's enlarged boxes
+        float reach = TerrainMargin + (b.Velocity.Length() + b.AngularVelocity.Length() * (box.Max - box.Min).Length() * 0.5f) * dt * 2f;
+        var grow = new JVector(reach);
+        box = new JBoundingBox(box.Min - grow, box.Max + grow);
+        for (int i = 0; i < terrains.Count; i++) AddTerrainCells(terrains[i], box);
+    }
+
+    private const float TerrainMargin = 1f;
+
+    private static void AddTerrainCells(TerrainCollider tc, in JBoundingBox box)
+    {
+        var hf = tc.HeightField!;
+        var added = tc.CellAdded!;
+        var o = tc.StaticPosition;
+        if (box.Max.Y < o.Y + hf.MinHeight - TerrainMargin || box.Min.Y > o.Y + hf.MaxHeight + TerrainMargin) return;
+        int cx = hf.CountX - 1, cz = hf.CountZ - 1;
+        int x0 = Math.Max(0, (int)MathF.Floor((box.Min.X - o.X) / hf.CellSize)), x1 = Math.Min(cx - 1, (int)MathF.Floor((box.Max.X - o.X) / hf.CellSize));
+        int z0 = Math.Max(0, (int)MathF.Floor((box.Min.Z - o.Z) / hf.CellSize)), z1 = Math.Min(cz - 1, (int)MathF.Floor((box.Max.Z - o.Z) / hf.CellSize));
+        var sb = tc.StaticBody!;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int cell = z * cx + x;
+                if (added[cell]) continue;
+                added[cell] = true;
+                for (int k = 0; k < 2; k++)
+                {
+                    var tri = new TerrainTriangle(tc, tc.Mesh!, cell * 2 + k);
+                    sb.AddShape(tri, MassInertiaUpdateMode.Preserve);
+                    tc.Shapes.Add(tri);
+                }
+            }
+    }
+
+    private void GroundAround(in JBoundingBox box)
+    {
+        for (int i = 0; i < terrains.Count; i++) AddTerrainCells(terrains[i], box);
+    }
+
     private static void PostStep(Rigidbody rb)
     {
         var b = rb.Body!;
@@ -476,6 +555,7 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
         var rot = b.Orientation.ToN();
         t.Rotation = rot;
         t.Position = b.Position.ToN() - Vector3.Transform(rb.CenterOfMass, rot);
+        if (t.Position != rb.CurrPosition || t.Rotation != rb.CurrRotation) rb.PoseChanged = true;
         rb.PrevPosition = rb.CurrPosition; rb.PrevRotation = rb.CurrRotation;
         rb.SyncedPosition = rb.CurrPosition = t.Position;
         rb.SyncedRotation = rb.CurrRotation = t.Rotation;
@@ -581,66 +661,70 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     private void UpdateTriggers()
     {
         int n = triggers.Count;
-        if (n == 0 && livePairs.Count == 0) return;
-        if (triggerPos.Length < n)
-        {
-            Array.Resize(ref triggerPos, n * 2); Array.Resize(ref triggerRot, n * 2); Array.Resize(ref triggerBox, n * 2);
-        }
+        if (n == 0 && livePairs.Count == 0) { ClearMoved(); return; }
         for (int i = 0; i < n; i++)
         {
             var c = triggers[i];
             var t = c.Transform;
-            triggerPos[i] = t.TransformPoint(c.Center);
-            triggerRot[i] = t.Rotation;
-            var jr = triggerRot[i].ToJ(); var jp = triggerPos[i].ToJ();
-            c.TriggerShape!.CalculateBoundingBox(jr, jp, out triggerBox[i]);
+            var p = t.TransformPoint(c.Center); var r = t.Rotation;
+            if (c.TriggerDirty || p != c.TriggerPosition || r != c.TriggerRotation)
+            {
+                c.TriggerDirty = true;
+                c.TriggerPosition = p; c.TriggerRotation = r;
+                var jr = r.ToJ(); var jp = p.ToJ();
+                c.TriggerShape!.CalculateBoundingBox(jr, jp, out c.TriggerBox);
+                triggerGrid.Place(c, c.TriggerBox);
+            }
         }
         seenPairs.Clear();
+        // pairs where neither side moved keep touching
+        foreach (var kv in livePairs)
+            if (!Moved(kv.Value.A) && !Moved(kv.Value.B)) seenPairs.Add(kv.Key);
+
+        // triggers that moved: against the solids and the triggers around them
         for (int i = 0; i < n; i++)
         {
             var trig = triggers[i];
+            if (!trig.TriggerDirty) continue;
             var shape = trig.TriggerShape!;
-            var box = triggerBox[i];
-            var tr = triggerRot[i].ToJ(); var tp = triggerPos[i].ToJ();
-
-            // solids that move with bodies
-            for (int k = 0; k < movingSolids.Count; k++)
+            var box = trig.TriggerBox;
+            var tr = trig.TriggerRotation.ToJ(); var tp = trig.TriggerPosition.ToJ();
+            if (trig.Attached is not null && terrains.Count > 0) GroundAround(box);
+            queryHits.Clear();
+            jw.DynamicTree.Query(queryHits, box);
+            for (int k = 0; k < queryHits.Count; k++)
             {
-                var other = movingSolids[k];
-                if (other.Attached == trig.Attached && trig.Attached is not null) continue;
-                if (!LayersCollide(trig, other)) continue;
-                TestShapes(trig, shape, box, tr, tp, other);
+                if (queryHits[k] is not IOwnedShape { Owner: { IsTrigger: false } other }) continue;
+                // static triggers do not report static solids
+                if (other.StaticBody is not null ? trig.Attached is null : other.Attached == trig.Attached && trig.Attached is not null) continue;
+                var s = (RigidBodyShape)queryHits[k];
+                if (s.RigidBody is not { } body || JBoundingBox.Disjoint(box, s.WorldBoundingBox)) continue;
+                long key = PairKey(trig, other);
+                if (seenPairs.Contains(key) || !LayersCollide(trig, other)) continue;
+                var or = body.Orientation; var op = body.Position;
+                if (NarrowPhase.Overlap(shape, s, tr, or, tp, op)) Seen(key, trig, other);
             }
-            // static solids, for triggers on bodies
-            if (trig.Attached is not null)
+            triggerGrid.Query(box, gridHits);
+            for (int k = 0; k < gridHits.Count; k++)
             {
-                queryHits.Clear();
-                jw.DynamicTree.Query(queryHits, box);
-                for (int k = 0; k < queryHits.Count; k++)
-                {
-                    if (queryHits[k] is not IOwnedShape { Owner: { StaticBody: not null } other } || other.IsTrigger) continue;
-                    long key = PairKey(trig, other);
-                    if (seenPairs.Contains(key) || !LayersCollide(trig, other)) continue;
-                    var s = (RigidBodyShape)queryHits[k];
-                    var sb = other.StaticBody;
-                    if (JBoundingBox.Disjoint(box, s.WorldBoundingBox)) continue;
-                    var or = sb.Orientation; var op = sb.Position;
-                    if (NarrowPhase.Overlap(shape, s, tr, or, tp, op)) Seen(key, trig, other);
-                }
-            }
-            // other triggers
-            for (int j = i + 1; j < n; j++)
-            {
-                var other = triggers[j];
+                var other = gridHits[k];
+                if (other == trig || other.TriggerSlot < 0) continue;
                 if (trig.Attached is null && other.Attached is null) continue;
                 if (trig.Attached is not null && trig.Attached == other.Attached) continue;
-                if (JBoundingBox.Disjoint(box, triggerBox[j]) || !LayersCollide(trig, other)) continue;
-                var orr = triggerRot[j].ToJ(); var op = triggerPos[j].ToJ();
-                if (NarrowPhase.Overlap(shape, other.TriggerShape!, tr, orr, tp, op)) Seen(PairKey(trig, other), trig, other);
+                long key = PairKey(trig, other);
+                if (seenPairs.Contains(key) || JBoundingBox.Disjoint(box, other.TriggerBox) || !LayersCollide(trig, other)) continue;
+                var orr = other.TriggerRotation.ToJ(); var op = other.TriggerPosition.ToJ();
+                if (NarrowPhase.Overlap(shape, other.TriggerShape!, tr, orr, tp, op)) Seen(key, trig, other);
             }
         }
+        // solids that moved: against the triggers around them
+        for (int k = 0; k < movingSolids.Count; k++)
+            if (Moved(movingSolids[k])) SolidAgainstTriggers(movingSolids[k]);
+        for (int k = 0; k < dirtyStatics.Count; k++)
+            if (dirtyStatics[k].StaticBody is not null) SolidAgainstTriggers(dirtyStatics[k]);
+
         // pairs that no longer touch
-        if (livePairs.Count > seenPairs.Count || livePairs.Count > 0)
+        if (livePairs.Count > 0)
         {
             pairScratch.Clear();
             foreach (var kv in livePairs) if (!seenPairs.Contains(kv.Key)) pairScratch.Add(kv.Key);
@@ -651,19 +735,40 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
                 triggerEvents.Add(new TriggerEvent(false, p.A, p.B));
             }
         }
+        for (int i = 0; i < n; i++) triggers[i].TriggerDirty = false;
+        ClearMoved();
     }
 
-    private void TestShapes(Collider trig, RigidBodyShape shape, in JBoundingBox box, in JQuaternion tr, in JVector tp, Collider other)
+    private static bool Moved(Collider c) => c.TriggerDirty || c.Attached is { PoseChanged: true };
+
+    private void ClearMoved()
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].PoseChanged = false;
+        for (int i = 0; i < movingSolids.Count; i++) movingSolids[i].TriggerDirty = false;
+        for (int i = 0; i < dirtyStatics.Count; i++) dirtyStatics[i].TriggerDirty = false;
+        dirtyStatics.Clear();
+    }
+
+    private void SolidAgainstTriggers(Collider other)
     {
         var shapes = other.Shapes;
         for (int s = 0; s < shapes.Count; s++)
         {
             var os = shapes[s];
-            if (JBoundingBox.Disjoint(box, os.WorldBoundingBox)) continue;
-            var body = os.RigidBody;
-            if (body is null) continue;
-            var or = body.Orientation; var op = body.Position;
-            if (NarrowPhase.Overlap(shape, os, tr, or, tp, op)) { Seen(PairKey(trig, other), trig, other); return; }
+            if (os.RigidBody is not { } body) continue;
+            var sbox = os.WorldBoundingBox;
+            triggerGrid.Query(sbox, gridHits);
+            for (int k = 0; k < gridHits.Count; k++)
+            {
+                var trig = gridHits[k];
+                if (trig.TriggerSlot < 0) continue;
+                if (other.StaticBody is not null ? trig.Attached is null : trig.Attached == other.Attached) continue;
+                long key = PairKey(trig, other);
+                if (seenPairs.Contains(key) || JBoundingBox.Disjoint(sbox, trig.TriggerBox) || !LayersCollide(trig, other)) continue;
+                var tr = trig.TriggerRotation.ToJ(); var tp = trig.TriggerPosition.ToJ();
+                var or = body.Orientation; var op = body.Position;
+                if (NarrowPhase.Overlap(trig.TriggerShape!, os, tr, or, tp, op)) Seen(key, trig, other);
+            }
         }
     }
 

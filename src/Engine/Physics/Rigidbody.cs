@@ -31,6 +31,10 @@ public sealed class Rigidbody : Component
     internal Quaternion PrevRotation = Quaternion.Identity, CurrRotation = Quaternion.Identity;
     internal Vector3 ForceAccum, TorqueAccum, AccelAccum;
     internal bool HasForces;
+    /// <summary>The body moved (or was moved) in this physics step: its trigger contacts need testing.</summary>
+    internal bool PoseChanged;
+    /// <summary>The terrain under the body is to be put into the world before the next step (a new body or new shapes).</summary>
+    internal bool TerrainPending;
     internal readonly List<Collider> Colliders = new(4);
 
     /// <summary>Mass in kilograms (default 1).</summary>

@@ -134,7 +134,33 @@ public sealed class HeightField
         return true;
     }
 
-    internal TriangleMesh BuildMesh()
+    private readonly object meshGate = new();
+    private TriangleMesh? mesh;
+    private ulong meshContent;
+
+    /// <summary>Builds the collision data now (safe on a background thread), so that adding the collider later costs
+    /// little. It is kept for as long as the heights stay the same.</summary>
+    public void PrepareCollision() => CollisionMesh();
+
+    /// <summary>The triangles of the surface, built once per content of the heights.</summary>
+    internal TriangleMesh CollisionMesh()
+    {
+        ulong content = ContentHash();
+        lock (meshGate)
+        {
+            if (mesh is null || meshContent != content) { mesh = BuildMesh(); meshContent = content; }
+            return mesh;
+        }
+    }
+
+    private ulong ContentHash()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (var v in System.Runtime.InteropServices.MemoryMarshal.Cast<float, uint>(Heights)) h = (h ^ v) * 1099511628211UL;
+        return h;
+    }
+
+    private TriangleMesh BuildMesh()
     {
         MinHeight = float.PositiveInfinity; MaxHeight = float.NegativeInfinity;
         foreach (var h in Heights) { MinHeight = MathF.Min(MinHeight, h); MaxHeight = MathF.Max(MaxHeight, h); }
@@ -172,6 +198,10 @@ public sealed class TerrainCollider : Collider
     }
 
     internal override bool UsesCenter => false;
+
+    // the triangles are put into the physics world cell by cell, where bodies come near
+    internal TriangleMesh? Mesh;
+    internal bool[]? CellAdded;
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => throw new NotSupportedException("Terrain builds one shape per triangle.");
 }

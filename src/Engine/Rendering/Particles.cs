@@ -5,6 +5,8 @@ namespace Engine.Rendering;
 public enum ParticleShape { Cone, Sphere }
 public enum SimulationSpace { Local, World }
 public enum ParticleStopBehavior { StopEmitting, StopEmittingAndClear }
+/// <summary>How a particle is drawn: a camera-facing square, or a streak stretched along its velocity.</summary>
+public enum ParticleRenderMode { Billboard, Stretched }
 
 /// <summary>A value drawn uniformly between two bounds for each new particle.</summary>
 public struct MinMax(float min, float max)
@@ -40,7 +42,10 @@ public struct Particle
 /// <see cref="ParticleSimulation"/> system each frame, after LateUpdate, without allocating.
 /// For the window host: draw <see cref="Particles"/>[0..<see cref="ParticleCount"/>) as camera-facing quads of side
 /// Size and colour Color, with <see cref="Material"/>'s texture when set; positions are world positions when
-/// <see cref="SimulationSpace"/> is World, else transform them by this object's LocalToWorld.
+/// <see cref="SimulationSpace"/> is World, else transform them by this object's LocalToWorld. In the
+/// <see cref="ParticleRenderMode.Stretched"/> mode a particle is a streak Size wide along its velocity, Size ×
+/// <see cref="LengthScale"/> + speed × <see cref="VelocityScale"/> long, turned to face the camera about that axis.
+/// Particles closer to the camera than <see cref="NearFadeDistance"/> fade out towards it.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -79,6 +84,13 @@ public sealed class ParticleSystem : Component
     /// <summary>Seed of this system's own generator (0: taken from the instance id).</summary>
     public int RandomSeed;
     public Material? Material;
+    public ParticleRenderMode RenderMode = ParticleRenderMode.Billboard;
+    /// <summary>Stretched mode: the streak's length in sizes (at rest).</summary>
+    public float LengthScale = 1f;
+    /// <summary>Stretched mode: the streak's extra length per metre per second of speed.</summary>
+    public float VelocityScale;
+    /// <summary>Distance from the camera inside which particles fade out (0: none).</summary>
+    public float NearFadeDistance;
 
     public bool IsPlaying { get; private set; }
     public bool IsEmitting { get; private set; }

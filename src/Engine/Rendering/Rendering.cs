@@ -5,8 +5,9 @@ namespace Engine.Rendering;
 /// <summary>Triangle mesh data. Bump <see cref="Version"/> after editing so the host uploads it again.</summary>
 public sealed class Mesh
 {
-    private static int nextId = 1;
-    public int Id { get; } = nextId++;
+    private static int nextId;
+    // meshes are also made by background scene preparations
+    public int Id { get; } = Interlocked.Increment(ref nextId);
     public string Name = "mesh";
     public Vector3[] Vertices = [];
     public Vector3[] Normals = [];
@@ -82,6 +83,10 @@ public sealed class Material
 public sealed class MeshRenderer : Component
 {
     public Mesh? Mesh;
+    /// <summary>A coarser mesh of the same surface, drawn instead of <see cref="Mesh"/> where all of it lies farther
+    /// than <see cref="FarMeshDistance"/> from the camera (null: always <see cref="Mesh"/>).</summary>
+    public Mesh? FarMesh;
+    public float FarMeshDistance;
     public Material Material = new();
     /// <summary>Per-object light tint (stands for baked lighting).</summary>
     public Color LightTint = Color.White;

@@ -34,13 +34,31 @@ public sealed class SceneManagerState
 
     internal void RequestSync(SceneDefinition def) => syncRequest = def;
 
+    private readonly Dictionary<SceneDefinition, Task<object?>> early = new();
+
+    /// <summary>Starts a scene's preparation off the main thread now (for instance the first scene's while the window
+    /// opens); loading the scene later takes its result instead of preparing again.</summary>
+    public void PrepareInBackground(string? name = null)
+    {
+        var def = name is null ? Get(0) : Get(name);
+        if (def.Prepare is { } prep && !early.ContainsKey(def)) early[def] = Task.Run(prep);
+    }
+
+    /// <summary>What the scene's preparation produced: from a preparation started earlier, or prepared now.</summary>
+    internal object? TakePrepared(SceneDefinition def)
+    {
+        if (!early.Remove(def, out var task)) return def.Prepare?.Invoke();
+        try { return task.GetAwaiter().GetResult(); }
+        catch (Exception e) { throw new SceneLoadException($"Scene '{def.Name}' could not be prepared: {e.Message}", e); }
+    }
+
     internal AsyncOperation BeginAsync(SceneDefinition def)
     {
         var op = new AsyncOperation { Definition = def };
         if (def.Prepare is not null)
         {
             var prep = def.Prepare;
-            op.Preparation = Task.Run(prep);
+            op.Preparation = early.Remove(def, out var started) ? started : Task.Run(prep);
         }
         pending.Add(op);
         return op;
@@ -56,7 +74,7 @@ public sealed class SceneManagerState
         if (syncRequest is not null)
         {
             var def = syncRequest; syncRequest = null;
-            object? prepared = def.Prepare?.Invoke();
+            object? prepared = TakePrepared(def);
             world.ReplaceScene(def, prepared);
             CancelPending();
             return;

@@ -4,8 +4,9 @@ namespace Engine.UI;
 
 /// <summary>
 /// The on-screen drive control: held down, the vehicle drives forward; dragged sideways, it steers.
-/// A key can hold it too (<see cref="HoldKeys"/>): holding the key counts as one press and one release,
-/// delivered to every pointer handler on this object, exactly as for the pointer.
+/// It is one control whatever holds it: any number of pointers (mouse, touches) and the hold keys
+/// (<see cref="HoldKeys"/>). <see cref="Began"/> is raised when the first of them goes down and
+/// <see cref="Released"/> when the last comes up (or the control is switched off), so the two alternate.
 /// </summary>
 public sealed class DriveControl : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
@@ -15,33 +16,43 @@ public sealed class DriveControl : Component, IPointerDownHandler, IPointerUpHan
     public KeyCode[] LeftKeys = [KeyCode.A, KeyCode.LeftArrow];
     public KeyCode[] RightKeys = [KeyCode.D, KeyCode.RightArrow];
 
-    private int pointerId = -1;
+    public UIEvent Began { get; } = new();
+    public UIEvent Released { get; } = new();
+
+    private readonly List<int> pointers = new();
+    private int steerPointer = -1;
     private bool keyHeld;
     private float dragSteer;
     private Vector2 pressPosition;
 
-    public bool Held => pointerId >= 0 || keyHeld;
-    /// <summary>-1 full left .. 1 full right: the drag, or the steering keys.</summary>
+    public bool Held => pointers.Count > 0 || keyHeld;
+    /// <summary>-1 full left .. 1 full right: the drag of the first pointer, or the steering keys.</summary>
     public float Steer { get; private set; }
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (pointerId >= 0 || keyHeld) return;
-        pointerId = e.PointerId;
-        pressPosition = e.Position;
-        dragSteer = 0;
+        if (pointers.Contains(e.PointerId)) return;
+        bool was = Held;
+        pointers.Add(e.PointerId);
+        if (steerPointer < 0)
+        {
+            steerPointer = e.PointerId;
+            pressPosition = e.Position;
+            dragSteer = 0;
+        }
+        if (!was) Began.Invoke();
     }
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (e.PointerId != pointerId) return;
-        pointerId = -1;
-        dragSteer = 0;
+        if (!pointers.Remove(e.PointerId)) return;
+        if (e.PointerId == steerPointer) { steerPointer = -1; dragSteer = 0; }
+        if (!Held) Released.Invoke();
     }
 
     public void OnDrag(PointerEventData e)
     {
-        if (e.PointerId != pointerId) return;
+        if (e.PointerId != steerPointer) return;
         float scale = GetComponent<UIRect>()?.Canvas?.ScaleFactor ?? 1f;
         dragSteer = Math.Clamp((e.Position.X - pressPosition.X) / (SteerRange * scale), -1f, 1f);
     }
@@ -50,8 +61,13 @@ public sealed class DriveControl : Component, IPointerDownHandler, IPointerUpHan
     {
         bool anyHold = false;
         foreach (var k in HoldKeys) anyHold |= Input.GetKey(k);
-        if (anyHold && !keyHeld && pointerId < 0) { keyHeld = true; SendToHandlers(down: true); }
-        else if (!anyHold && keyHeld) { keyHeld = false; SendToHandlers(down: false); }
+        if (anyHold != keyHeld)
+        {
+            bool was = Held;
+            keyHeld = anyHold;
+            if (!was) Began.Invoke();
+            else if (!Held) Released.Invoke();
+        }
 
         float keys = 0;
         foreach (var k in LeftKeys) if (Input.GetKey(k)) keys -= 1;
@@ -59,23 +75,16 @@ public sealed class DriveControl : Component, IPointerDownHandler, IPointerUpHan
         Steer = keys != 0 ? Math.Clamp(keys, -1, 1) : dragSteer;
     }
 
+    /// <summary>Switched off, the control lets go of everything holding it (a later pointer up is ignored).</summary>
     public override void OnDisable()
     {
-        if (keyHeld) { keyHeld = false; SendToHandlers(down: false); }
-        pointerId = -1;
+        bool was = Held;
+        pointers.Clear();
+        keyHeld = false;
+        steerPointer = -1;
         dragSteer = 0;
         Steer = 0;
-    }
-
-    private void SendToHandlers(bool down)
-    {
-        var data = new PointerEventData { PointerId = -2, Position = GetComponent<UIRect>()?.ScreenRect.Center ?? Vector2.Zero };
-        foreach (var c in GameObject.Components)
-        {
-            if (c == this) continue;
-            if (down && c is IPointerDownHandler d) d.OnPointerDown(data);
-            if (!down && c is IPointerUpHandler u) u.OnPointerUp(data);
-        }
+        if (was) Released.Invoke();
     }
 }
 

@@ -43,6 +43,17 @@ public abstract class Graphic : Component
     public bool RaycastTarget = true;
     public UIRect Rect => GetComponent<UIRect>() ?? GameObject.AddComponent<UIRect>();
 
+    /// <summary>Drawn dimmed: this element or one above it is a button that cannot be pressed now.</summary>
+    public bool Dimmed
+    {
+        get
+        {
+            for (var t = Transform; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<Button>() is { Enabled: true, Interactable: false }) return true;
+            return false;
+        }
+    }
+
     /// <summary>Multiplied alpha of the canvas groups above this element.</summary>
     public float GroupAlpha
     {
@@ -69,6 +80,12 @@ public sealed class Image : Graphic
     /// <summary>0 fills from the left/bottom/top (radial), 1 from the right/top.</summary>
     public int FillOrigin;
     public bool RoundedCorners;
+    /// <summary>Radial fills are drawn in the ellipse the rectangle holds: a full fill sweeps this many degrees,
+    /// starting <see cref="RadialOffset"/> degrees clockwise past the origin.</summary>
+    public float RadialArc = 360f;
+    public float RadialOffset;
+    /// <summary>Radial fills: the share of the radius left open in the middle (0 a pie slice, towards 1 a thin arc).</summary>
+    public float RadialHole;
     private float fillAmount = 1f;
     public float FillAmount { get => fillAmount; set => fillAmount = MathUtil.Clamp01(value); }
 }
@@ -84,9 +101,19 @@ public sealed class TextLabel : Graphic
     public TextLabel() { RaycastTarget = false; }
 }
 
-/// <summary>A clickable element: click listeners, an interactable switch, and pointer down and up events.</summary>
+/// <summary>
+/// A clickable element: click listeners, an interactable switch, and pointer down and up events. While it is not
+/// interactable the button and everything on it are drawn dimmed (<see cref="Dim"/>), so it looks as dead as it is.
+/// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
+    /// <summary>The colour a graphic of a button that cannot be pressed is drawn in: greyed, darker and fainter.</summary>
+    public static Color Dim(Color c)
+    {
+        float grey = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+        return new Color((c.R + (grey - c.R) * 0.7f) * 0.55f, (c.G + (grey - c.G) * 0.7f) * 0.55f, (c.B + (grey - c.B) * 0.7f) * 0.55f, c.A * 0.8f);
+    }
+
     public UIEvent OnClick { get; } = new();
     public UIEvent<PointerEventData> OnDown { get; } = new();
     public UIEvent<PointerEventData> OnUp { get; } = new();

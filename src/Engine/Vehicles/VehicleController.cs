@@ -57,6 +57,9 @@ public sealed class VehicleController : Component
     /// <summary>Righting acceleration (rad/s² per radian) once the body leans more than <see cref="UprightTiltStart"/> degrees, or while airborne (default 6).</summary>
     public float UprightAssist { get; set; } = 6f;
     public float UprightTiltStart { get; set; } = 40f;
+    /// <summary>Speed (m/s) above which the body uses continuous collision detection (default 20). Below it a step moves
+    /// the body a fraction of its size, so the cheaper discrete contacts hold it; CCD costs about half the physics step.</summary>
+    public float ContinuousCollisionSpeed { get; set; } = 20f;
     /// <summary>Layers the wheels stand on.</summary>
     public int WheelLayerMask { get; set; } = Physics.Physics.DefaultRaycastLayers;
 
@@ -71,7 +74,6 @@ public sealed class VehicleController : Component
     public override void Awake()
     {
         SpeedLimiter ??= GetComponent<SpeedLimiterModule>();
-        if (Rigidbody is { } rb) rb.ContinuousCollision = true;
         PrepareWheels();
     }
 
@@ -107,6 +109,8 @@ public sealed class VehicleController : Component
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         var vel = rb.Velocity;
         float fwdSpeed = Vector3.Dot(vel, fwd);
+        bool fast = vel.LengthSquared() > ContinuousCollisionSpeed * ContinuousCollisionSpeed;
+        if (rb.ContinuousCollision != fast) rb.ContinuousCollision = fast;
         Speed = fwdSpeed;
         float mass = rb.Mass;
         var gravity = rb.Registered!.Gravity;

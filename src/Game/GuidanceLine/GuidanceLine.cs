@@ -6,8 +6,9 @@ namespace GuidanceLine;
 
 /// <summary>
 /// A smooth line on the ground from a start point that travels with the vehicle, through a chain of checkpoints, to a
-/// target: rebuilt every frame as a uniform Catmull-Rom curve. A checkpoint within reach of the start point is dropped
-/// from the front of the chain; reaching the target hides the line, destroys its children and switches it off.
+/// target: rebuilt every frame as a uniform Catmull-Rom curve. A checkpoint within reach of the start point, or one
+/// the start point has gone past, is dropped from the front of the chain, so the line never turns back to it; reaching
+/// (or passing) the target hides the line, destroys its children and switches it off.
 /// </summary>
 public sealed class GuidanceLine : Component
 {
@@ -30,6 +31,8 @@ public sealed class GuidanceLine : Component
 
     // kept between frames so that a redraw allocates nothing once the sizes have been seen
     private Vector3[] controlPoints = [];
+    /// <summary>Where the checkpoint dropped last stood: the way in to the target, for telling when it is passed.</summary>
+    private Vector3? lastReached;
     private readonly List<Vector3[]> segmentBuffers = new();
 
     public LineRenderer? Line => lineRenderer;
@@ -52,8 +55,22 @@ public sealed class GuidanceLine : Component
         DrawCurvedLine();
         activecheckPoint = checkPoints.Length > 0 ? checkPoints[0] : endPoint;
         if (startPoint is not null && activecheckPoint is not null &&
-            Vector3.Distance(startPoint.Position, activecheckPoint.Position) <= checkpointDistanceThreshold)
+            (Vector3.Distance(startPoint.Position, activecheckPoint.Position) <= checkpointDistanceThreshold || HasPassed(activecheckPoint)))
             RemoveActiveSegment();
+    }
+
+    /// <summary>
+    /// Whether the start point has gone past the next point to reach, out of reach to one side: it is nearer the
+    /// point after it than that point itself is. Past the target, "the point after" lies as far beyond it as the
+    /// last dropped checkpoint lies before it.
+    /// </summary>
+    private bool HasPassed(Transform active)
+    {
+        var c = active.Position;
+        Vector3? after = checkPoints.Length > 1 ? checkPoints[1].Position
+            : checkPoints.Length == 1 ? endPoint?.Position
+            : lastReached is { } before ? c + (c - before) : null;
+        return after is { } a && Vector3.Distance(startPoint!.Position, a) < Vector3.Distance(c, a);
     }
 
     public void DrawCurvedLine()
@@ -99,6 +116,7 @@ public sealed class GuidanceLine : Component
     public void RemoveActiveSegment()
     {
         if (checkPoints.Length == 0) { EndLine(); return; }
+        lastReached = checkPoints[0].Position;
         checkPoints = checkPoints[1..];
         activecheckPoint = checkPoints.Length > 0 ? checkPoints[0] : endPoint;
     }

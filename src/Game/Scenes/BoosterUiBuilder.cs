@@ -32,7 +32,7 @@ public static class BoosterUiBuilder
         var fuel = fuelButton.GameObject.AddComponent<FuelBoosterController>();
         fuel.fuelBooster_Btn = fuelButton;
         fuel.DefaultImg = fuelDefault; fuel.AdsImg = fuelAd; fuel.quantity_Txt = fuelCount;
-        fuel.watchAdsSucces_FB = Preset(fuelButton.GameObject, "FuelBoost_FB", 520f, MotionFeedback.PunchScale(fuelButton.Transform, new Vector3(0.15f), 0.3f));
+        fuel.watchAdsSucces_FB = Preset(fuelButton.GameObject, "FuelBoost_FB", SoundBank.FuelGlug, MotionFeedback.PunchScale(fuelButton.Transform, new Vector3(0.15f), 0.3f));
 
         var nitroButton = BoosterButton(place, "NitroBooster_Btn", "NITRO", NitroColor, new(0f, 140f), out var nitroDefault, out var nitroAd, out var nitroCount);
         // on an object of its own that is active at load: it must have subscribed before the first level start,
@@ -41,7 +41,7 @@ public static class BoosterUiBuilder
         nitro.nitro_Btn = nitroButton;
         nitro.DefaultImg = nitroDefault; nitro.AdsImg = nitroAd; nitro.quantity_Txt = nitroCount;
         nitro.boostForce = NitroAcceleration;
-        nitro.watchAdsSucces_FB = Preset(nitroButton.GameObject, "NitroWon_FB", 660f, MotionFeedback.PunchScale(nitroButton.Transform, new Vector3(0.15f), 0.3f));
+        nitro.watchAdsSucces_FB = Preset(nitroButton.GameObject, "NitroWon_FB", SoundBank.BoosterGet, MotionFeedback.PunchScale(nitroButton.Transform, new Vector3(0.15f), 0.3f));
         // armed: the button glows until the push has ended
         var glow = UiBuilder.Panel(nitroButton.Transform, "Armed", new Color(1f, 1f, 1f, 0.35f));
         glow.GetComponent<Image>()!.RaycastTarget = false;
@@ -49,8 +49,12 @@ public static class BoosterUiBuilder
         glow.SetActive(false);
         var use = new GameObject("NitroUse_FB", nitroButton.Transform).AddComponent<FeedbackPreset>();
         use.Add(new SetActiveFeedback(glow));
-        use.Add(new SoundFeedback(AudioClip.Tone("nitro", 180f, 0.4f)));
+        use.Add(SoundBank.Effect(SoundBank.NitroBurst));
         nitro.nitroUse_FB = use;
+        // flames at the truck's exhausts and a wider, shaking view while the push runs
+        var nitroLook = new GameObject("NitroEffect").AddComponent<NitroEffect>();
+        nitroLook.trigger = nitro;
+        use.Add(nitroLook.WhileArmed);
         return new BoosterButtons(fuel, nitro);
     }
 
@@ -85,14 +89,8 @@ public static class BoosterUiBuilder
         return face;
     }
 
-    private static FeedbackPreset Preset(GameObject owner, string name, float tone, IFeedbackPart? extra = null)
-    {
-        var preset = new GameObject(name, owner.Transform).AddComponent<FeedbackPreset>();
-        preset.PresetName = name;
-        preset.Add(new SoundFeedback(AudioClip.Tone(name, tone, 0.2f)));
-        if (extra is not null) preset.Add(extra);
-        return preset;
-    }
+    private static FeedbackPreset Preset(GameObject owner, string name, Lazy<AudioClip> sound, params IFeedbackPart[] more) =>
+        SoundBank.Preset(owner.Transform, name, sound, more);
 
     // ---- booster offers ---------------------------------------------------------------------
 
@@ -107,7 +105,8 @@ public static class BoosterUiBuilder
         pop.GetComponent<Image>()!.RoundedCorners = true;
         pop.SetActive(false);
         controller.popUpPannel = pop;
-        controller.boosterTitle_Txt = UiBuilder.Text(pop.Transform, "BoosterTitle_Txt", "", 40, new(0.5f, 0f), new(0, 24), new(520, 56));
+        // the title keeps clear of the close button in the corner
+        controller.boosterTitle_Txt = UiBuilder.Text(pop.Transform, "BoosterTitle_Txt", "", 34, new(0.5f, 0f), new(-18, 24), new(440, 56));
         controller.boosterDescription_Txt = UiBuilder.Text(pop.Transform, "BoosterDescription_Txt", "", 24, new(0.5f, 0f), new(0, 236), new(520, 36));
         GameObject Picture(string name, Color color, string text, Vector2 at, Vector2 size, float font)
         {
@@ -131,10 +130,11 @@ public static class BoosterUiBuilder
         controller.claimAds_Btn = UiBuilder.Button(pop.Transform, "ClaimAds_Btn", "WATCH AD: +1", new(0.5f, 1f), new(0, -24), new(300, 72), Green);
         var back = UiBuilder.Button(pop.Transform, "Back_Btn", "X", new(1f, 0f), new(-14, 14), new(56, 56), new Color(0.85f, 0.25f, 0.2f));
         controller.backButtons = [back];
-        controller.watchAdsSuccessed_FB = Preset(root, "BoosterWon_FB", 700f);
-        controller.out_FB = Preset(root, "BoosterOut_FB", 300f);
-        controller.fuel_FB = Preset(root, "BoosterFuel_FB", 520f);
-        controller.nitro_FB = Preset(root, "BoosterNitro_FB", 660f);
+        controller.watchAdsSuccessed_FB = Preset(root, "BoosterWon_FB", SoundBank.AdReward);
+        controller.out_FB = Preset(root, "BoosterOut_FB", SoundBank.PanelClose);
+        controller.fuel_FB = Preset(root, "BoosterFuel_FB", SoundBank.FuelGlug);
+        controller.nitro_FB = Preset(root, "BoosterNitro_FB", SoundBank.BoosterGet);
+        controller.nitro_FB.Add(NitroEffect.Burst);
         return controller;
     }
 
@@ -194,23 +194,16 @@ public static class BoosterUiBuilder
         var wheel = panel.AddComponent<LuckyWheelController>();
         UiBuilder.Text(box.Transform, "Title_Txt", "LUCKY WHEEL", 36, new(0.5f, 0f), new(0, 16), new(460, 48));
 
-        // five 35° segments from the right (−90°) over the top to the left; drawn as stacked pie fills from the left
-        var hub = new Vector2(0, 250);
-        const float radius = 170;
-        (float sweep, int segment)[] layers = [(180, 0), (145, 1), (110, 2), (75, 3), (40, 4), (5, 0)];
+        // five 35° segments from the right (−90°) over the top to the left, and past both ends the segments that an
+        // overshooting needle pays (the last and the first), so the needle never leaves the painted wheel
+        var hub = new Vector2(0, 236);
+        const float radius = 160, overshoot = 10;
         int[] multipliers = [2, 3, 4, 3, 2];
-        foreach (var (sweep, segment) in layers)
-        {
-            var go = new GameObject($"Segment_{segment}_{sweep}", box.Transform);
-            Centered(go, hub, new(2 * radius, 2 * radius));
-            var img = go.AddComponent<Image>();
-            img.Color = SegmentColor(multipliers[segment]);
-            img.Type = ImageType.Filled;
-            img.FillMethod = FillMethod.Radial360;
-            img.FillOrigin = 3;
-            img.FillAmount = sweep / 360f;
-            img.RaycastTarget = false;
-        }
+        Sector(box.Transform, "Rim", hub, radius + 8, -90 - overshoot - 2, 90 + overshoot + 2, new Color(0.05f, 0.07f, 0.09f));
+        Sector(box.Transform, "Segment_Below", hub, radius, -90 - overshoot, -90, SegmentColor(multipliers[^1]));
+        for (int i = 0; i < multipliers.Length; i++)
+            Sector(box.Transform, $"Segment_{i}", hub, radius, -90 + 35f * i, -55 + 35f * i, SegmentColor(multipliers[i]));
+        Sector(box.Transform, "Segment_Above", hub, radius, 85, 90 + overshoot, SegmentColor(multipliers[0]));
         for (int i = 0; i < multipliers.Length; i++)
         {
             var d = Direction(-90f + 35f * i + 17.5f);
@@ -222,10 +215,10 @@ public static class BoosterUiBuilder
         wheel.centerPos = Centered(needle, hub, new(24, 24));
         var view = needle.AddComponent<WheelNeedleView>();
         view.radius = radius;
-        for (int k = 0; k < 9; k++)
+        for (int k = 0; k < 12; k++)
         {
             var dot = UiBuilder.Panel(box.Transform, $"NeedleDot_{k}", Color.White, stretch: false);
-            Centered(dot, hub, k == 8 ? new(18, 18) : new(10, 10));
+            Centered(dot, hub, k == 11 ? new(16, 16) : new(9, 9));
             dot.GetComponent<Image>()!.RaycastTarget = false;
             view.dots.Add(dot.GetComponent<UIRect>()!);
         }
@@ -233,10 +226,26 @@ public static class BoosterUiBuilder
         Centered(hubDot, hub, new(28, 28));
         hubDot.GetComponent<Image>()!.RoundedCorners = true;
 
-        wheel.resultText = UiBuilder.Text(box.Transform, "Result_Txt", "0", 40, new(0.5f, 0f), new(0, 290), new(300, 50), color: UiBuilder.ButtonColor);
+        wheel.resultText = UiBuilder.Text(box.Transform, "Result_Txt", "0", 40, new(0.5f, 0f), new(0, 300), new(300, 50), color: UiBuilder.ButtonColor);
         wheel.stopButton = UiBuilder.Button(box.Transform, "Stop_Btn", "STOP: WATCH AD", new(0.5f, 1f), new(0, -24), new(320, 76), AdColor);
-        wheel.watchAdsSuccess_FB = Preset(panel, "WheelWon_FB", 880f);
+        wheel.watchAdsSuccess_FB = Preset(panel, "WheelWon_FB", SoundBank.AdReward);
         return wheel;
+    }
+
+    /// <summary>A wheel region between two needle angles (degrees counter-clockwise from straight up).</summary>
+    private static void Sector(Transform box, string name, Vector2 hub, float radius, float from, float to, Color color)
+    {
+        var go = new GameObject(name, box);
+        Centered(go, hub, new(2 * radius, 2 * radius));
+        var img = go.AddComponent<Image>();
+        img.Color = color;
+        img.Type = ImageType.Filled;
+        img.FillMethod = FillMethod.Radial360;
+        // the fill runs clockwise on screen, the needle's angles counter-clockwise
+        img.RadialOffset = -to;
+        img.RadialArc = to - from;
+        img.FillAmount = 1;
+        img.RaycastTarget = false;
     }
 
     /// <summary>A rectangle centred on a point measured from the parent's top centre.</summary>
@@ -280,6 +289,6 @@ public sealed class WheelNeedleView : Component
         var up = Vector3.Transform(Vector3.UnitY, Transform.LocalRotation);
         var d = Vector2.Normalize(new Vector2(up.X, -up.Y));
         for (int k = 0; k < dots.Count; k++)
-            dots[k].AnchoredPosition = rect.AnchoredPosition + d * (radius * (0.15f + 0.85f * k / (dots.Count - 1)));
+            dots[k].AnchoredPosition = rect.AnchoredPosition + d * (radius * (0.12f + 0.78f * k / (dots.Count - 1)));
     }
 }

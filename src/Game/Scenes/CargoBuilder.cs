@@ -27,7 +27,7 @@ public static class CargoBuilder
         ["SmallRoofRack"] = new("SmallRoofRack", RoofRack),
         ["FuelTank"] = new("FuelTank", FuelTank),
         ["FlatBed"] = new("FlatBed", p => Bed(p, "FlatBed", 0.18f)),
-        ["SideboardBed"] = new("SideboardBed", p => Bed(p, "SideboardBed", 0.7f)),
+        ["SideboardBed"] = new("SideboardBed", p => Bed(p, "SideboardBed", 1.1f)),
         ["LoaderCrane"] = new("LoaderCrane", Crane),
         ["VanBody"] = new("VanBody", VanBody),
         ["Board"] = new("Board", Board),

@@ -42,7 +42,7 @@ public static class EnvironmentBuilder
         weather.night_FB = Preset(fx, "Night_FB", WeatherSounds.Crickets.Value, 0.25f, Fireflies(fx));
         weather.heavyWind_FB = Preset(fx, "HeavyWind_FB", WeatherSounds.Wind.Value, 0.7f, BlownDust(fx));
         weather.rain_FB = Preset(fx, "Rain_FB", WeatherSounds.Rain.Value, 0.6f, Rain(fx));
-        weather.fog_FB = Preset(fx, "Fog_FB", null, 0f, Mist(fx));
+        weather.fog_FB = Preset(fx, "Fog_FB", WeatherSounds.Wind.Value, 0.12f, Mist(fx));
 
         BuildLoadSlider(switcher);
     }
@@ -78,8 +78,12 @@ public static class EnvironmentBuilder
         p.ShapeRadius = 22;
         p.StartSpeed = new MinMax(20, 24);
         p.StartLifetime = new MinMax(0.7f, 0.9f);
-        p.StartSize = new MinMax(0.22f, 0.3f);
-        p.StartColor = new Color(0.8f, 0.85f, 0.95f, 0.5f);
+        // thin streaks about a metre long at this speed, fading out before they reach the camera
+        p.RenderMode = ParticleRenderMode.Stretched;
+        p.StartSize = new MinMax(0.025f, 0.04f);
+        p.VelocityScale = 0.05f;
+        p.NearFadeDistance = 6f;
+        p.StartColor = new Color(0.78f, 0.84f, 0.95f, 0.6f);
         p.EmissionRate = 1400;
         p.MaxParticles = 1400;
         return p;
@@ -109,11 +113,13 @@ public static class EnvironmentBuilder
         p.ShapeRadius = 26;
         p.StartSpeed = new MinMax(0.2f, 0.6f);
         p.StartLifetime = new MinMax(6, 9);
-        p.StartSize = new MinMax(6, 11);
-        p.StartColor = new Color(0.85f, 0.87f, 0.9f, 0.16f);
-        p.ColorOverLifetime = (new Color(1, 1, 1, 0.2f), new Color(1, 1, 1, 0f));
-        p.EmissionRate = 8;
-        p.MaxParticles = 80;
+        // fewer, smaller and a little denser puffs: the distance fog does the rest, and the software renderer pays
+        // for every pixel each puff covers
+        p.StartSize = new MinMax(5, 8);
+        p.StartColor = new Color(0.85f, 0.87f, 0.9f, 0.2f);
+        p.ColorOverLifetime = (new Color(1, 1, 1, 0.26f), new Color(1, 1, 1, 0f));
+        p.EmissionRate = 4.5f;
+        p.MaxParticles = 40;
         return p;
     }
 

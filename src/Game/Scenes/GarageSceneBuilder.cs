@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
 using Engine.Cameras;
 using Engine.Feedback;
 using Engine.Physics;
@@ -33,12 +34,12 @@ public static class GarageSceneBuilder
         ("HEAVY", [4, 5]),
     ];
 
-    private static readonly (string Name, Color Color)[] Stats =
+    private static readonly (string Name, Color Color, Lazy<AudioClip> Sound)[] Stats =
     [
-        ("ENGINE", new Color(0.9f, 0.35f, 0.2f)),
-        ("DURABILITY", new Color(0.3f, 0.6f, 0.9f)),
-        ("GRIP", new Color(0.35f, 0.8f, 0.4f)),
-        ("FUEL", new Color(0.95f, 0.75f, 0.2f)),
+        ("ENGINE", new Color(0.9f, 0.35f, 0.2f), SoundBank.EngineUpgrade),
+        ("DURABILITY", new Color(0.3f, 0.6f, 0.9f), SoundBank.DurabilityUpgrade),
+        ("GRIP", new Color(0.35f, 0.8f, 0.4f), SoundBank.GripUpgrade),
+        ("FUEL", new Color(0.95f, 0.75f, 0.2f), SoundBank.FuelUpgrade),
     ];
 
     /// <summary>Top of the turntable: the parked trucks stand on it.</summary>
@@ -69,11 +70,14 @@ public static class GarageSceneBuilder
         nav.selectPanel = selectPanel;
         nav.upgradePanel = upgradePanel;
         nav.panels = [selectPanel, upgradePanel];
+        MarkWhenOpen(nav.gotoSelectPanel_Btn!, selectPanel);
+        MarkWhenOpen(nav.gotoUpgradePanel_Btn!, upgradePanel);
         // above the banners at the bottom edge
         var drive = UiBuilder.Button(canvas, "Drive_Btn", "DRIVE", new(0f, 1f), new(24, -122), new(220, 70), Green);
         nav.back_Btn = [nav.back_Btn[0], drive];
         BuildTutorialOverlay(canvas, upgrades);
         nav.loadScene_FB = BuildFade(canvas);
+        SceneFeedback.FillScene();
     }
 
     /// <summary>The garage's own copy of the level list: only each level's data asset is read here.</summary>
@@ -190,7 +194,14 @@ public static class GarageSceneBuilder
         return cars;
     }
 
-    /// <summary>One close-up per stat and vehicle, each an inactive virtual camera that goes live when shown.</summary>
+    /// <summary>Vertical field of view of the close-ups, in degrees.</summary>
+    private const float CloseUpFieldOfView = 42;
+    /// <summary>Where a close-up puts its part: the middle of the view left of the screens (share of the width and height).</summary>
+    private static readonly Vector2 CloseUpSpot = new(0.27f, 0.47f);
+
+    /// <summary>One close-up per stat and vehicle, each an inactive virtual camera that goes live when shown. Each frames
+    /// the part its stat concerns (the engine bay at the front, the body's flank, the front wheel, the fuel tank or the
+    /// flank behind the cab where the filler sits) in the free space left of the screens on the right.</summary>
     private static void BuildCloseUps(GarageCameraAndEffectController controller)
     {
         var rig = new GameObject("CloseUpCameras").Transform;
@@ -204,11 +215,14 @@ public static class GarageSceneBuilder
         {
             var d = VehicleBuilder.Designs[v];
             float halfL = d.Length / 2, halfW = d.Width / 2;
-            float front = d.AxleZ[0], rear = d.AxleZ[^1];
-            engine[v] = CloseUp(rig, $"EngineUpgrade_Cam_{v}", new Vector3(-2.2f, y0 + 1.6f, halfL + 3.2f), new Vector3(0, y0 + 0.4f, halfL - 0.8f));
-            durability[v] = CloseUp(rig, $"DurabilityUpgrade_Cam_{v}", new Vector3(-halfW - 3.0f, y0 + 0.2f, front + 1.8f), new Vector3(-d.Track, y0 - 0.4f, front));
-            grip[v] = CloseUp(rig, $"GripUpgrade_Cam_{v}", new Vector3(-halfW - 2.6f, y0 - 0.2f, rear - 2.2f), new Vector3(-d.Track, y0 - 0.55f, rear));
-            fuel[v] = CloseUp(rig, $"FuelUpgrade_Cam_{v}", new Vector3(halfW + 3.4f, y0 + 1.2f, -0.2f * halfL + 1.5f), new Vector3(halfW, y0 + 0.2f, -0.2f * halfL));
+            float front = d.AxleZ[0];
+            bool tanker = d.Style == VehicleBuilder.BodyStyle.Tanker;
+            engine[v] = CloseUp(rig, $"EngineUpgrade_Cam_{v}", new Vector3(0, y0 + 0.2f, halfL - 0.7f), new Vector3(-0.55f, 0.42f, 0.75f), 1.4f * d.Width);
+            durability[v] = CloseUp(rig, $"DurabilityUpgrade_Cam_{v}", new Vector3(-halfW, y0 + 0.45f, front - 1.3f), new Vector3(-1f, 0.3f, 0.35f), 2.6f);
+            grip[v] = CloseUp(rig, $"GripUpgrade_Cam_{v}", new Vector3(-d.Track - 0.1f, DeckTop + d.WheelRadius, front), new Vector3(-0.85f, 0.4f, 0.55f), MathF.Max(2.2f, 4.4f * d.WheelRadius));
+            fuel[v] = tanker
+                ? CloseUp(rig, $"FuelUpgrade_Cam_{v}", new Vector3(-halfW * 0.6f, y0 + 0.6f, -0.3f * halfL), new Vector3(-0.85f, 0.35f, -0.4f), 3.8f)
+                : CloseUp(rig, $"FuelUpgrade_Cam_{v}", new Vector3(-halfW, y0 + 0.1f, -0.2f * halfL), new Vector3(-0.85f, 0.3f, -0.35f), 2.6f);
         }
         controller.engineUpgradeCamera = engine;
         controller.durabilityUpgradeCamera = durability;
@@ -216,13 +230,25 @@ public static class GarageSceneBuilder
         controller.fuelUpgradeCamera = fuel;
     }
 
-    private static GameObject CloseUp(Transform rig, string name, Vector3 at, Vector3 lookAt)
+    /// <summary>A close-up looking at <paramref name="target"/> from <paramref name="direction"/> (in the parked truck's
+    /// frame), far enough for a part of about <paramref name="size"/> metres to fill half the view's height, and turned
+    /// so the part sits at <see cref="CloseUpSpot"/> on the screen.</summary>
+    private static GameObject CloseUp(Transform rig, string name, Vector3 target, Vector3 direction, float size)
     {
         var go = new GameObject(name, rig);
         var cam = go.AddComponent<VirtualCamera>();
         cam.Priority = 20;
-        cam.Lens.FieldOfView = 42;
-        Aim(go.Transform, at, lookAt);
+        cam.Lens.FieldOfView = CloseUpFieldOfView;
+        float halfV = MathF.Tan(CloseUpFieldOfView * MathF.PI / 360f), halfH = halfV * 16f / 9f;
+        float distance = size / (2 * halfV * 0.5f);
+        var at = target + Vector3.Normalize(direction) * distance;
+        var forward = Vector3.Normalize(target - at);
+        // the view's right on the screen, and its up
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, forward));
+        var up = Vector3.Cross(forward, right);
+        // aim right of and below the part so that it appears left of and above the middle of the view
+        var aim = target + right * ((0.5f - CloseUpSpot.X) * 2 * halfH * distance) - up * ((0.5f - CloseUpSpot.Y) * 2 * halfV * distance);
+        Aim(go.Transform, at, aim);
         go.SetActive(false);
         return go;
     }
@@ -270,6 +296,16 @@ public static class GarageSceneBuilder
         upgrades.currentMoney_Txt = UiBuilder.Text(coins.Transform, "CurrentMoney_Txt", "0", 34, new(1f, 0.5f), new(-16, 0), new(140, 50), TextAlignment.Right);
     }
 
+    /// <summary>A bar under a screen's tab, shown while that screen is open, so the tabs tell which one it is.</summary>
+    private static void MarkWhenOpen(Button tab, GameObject screen)
+    {
+        var mark = UiBuilder.Panel(tab.Transform, "Open_Mark", UiBuilder.TextColor, new(0.5f, 1f), new(0, 10), new(180, 6));
+        mark.GetComponent<Image>()!.RaycastTarget = false;
+        mark.GetComponent<Image>()!.RoundedCorners = true;
+        mark.SetActive(screen.ActiveSelf);
+        screen.AddComponent<LinkedPanel>().linked = mark;
+    }
+
     /// <summary>The vehicle choice: three type tabs, one panel per type with its scrolling list of vehicle buttons.</summary>
     private static GameObject BuildSelectPanel(Transform canvas, GarageSelectionController selection)
     {
@@ -289,7 +325,8 @@ public static class GarageSceneBuilder
         {
             var tab = UiBuilder.Button(panel.Transform, $"CarType_{Types[t].Caption}_Btn", Types[t].Caption, new(0f, 0f), new(18 + t * 172, 64), new(160, 48), Blue);
             tabs[t] = tab;
-            var overlay = UiBuilder.Panel(tab.Transform, "Unselect", new Color(0, 0, 0, 0.18f));
+            // the shade of the tabs that are not open
+            var overlay = UiBuilder.Panel(tab.Transform, "Unselect", new Color(0.03f, 0.05f, 0.08f, 0.55f));
             overlay.GetComponent<Image>()!.RaycastTarget = false;
             overlay.GetComponent<Image>()!.RoundedCorners = true;
             overlays[t] = overlay;
@@ -313,9 +350,7 @@ public static class GarageSceneBuilder
                 box.scrollingListOrder = t;
                 box.scrollingListId = k;
                 var design = VehicleBuilder.Designs[v];
-                var swatch = UiBuilder.Panel(b.Transform, "Paint", design.Paint, new(0.5f, 0f), new(0, 44), new(150, 64));
-                swatch.GetComponent<Image>()!.RaycastTarget = false;
-                swatch.GetComponent<Image>()!.RoundedCorners = true;
+                CardPicture(b.Transform, v, selection.cars[v]);
                 UiBuilder.Text(b.Transform, "Name_Txt", design.Name.ToUpperInvariant(), 28, new(0.5f, 1f), new(0, -22), new(220, 40));
                 var tick = UiBuilder.Panel(b.Transform, "Ticked", Green, new(0.5f, 0f), new(0, 8), new(130, 28));
                 tick.GetComponent<Image>()!.RaycastTarget = false;
@@ -337,9 +372,28 @@ public static class GarageSceneBuilder
         selection.carUnselectPannels = overlays;
         selection.scrollingLists_AnimateOnly = growing;
         selection.easeType = Ease.OutBack;
-        selection.click_FB = Punch("Click_FB", panel.Transform);
-        selection.select_FB = Punch("Select_FB", panel.Transform);
+        selection.click_FB = Punch("Click_FB", panel.Transform, SoundBank.Tab);
+        selection.select_FB = Punch("Select_FB", panel.Transform, SoundBank.Select);
         return panel;
+    }
+
+    /// <summary>Size in pixels of the truck pictures on the vehicle cards.</summary>
+    private static readonly (int Width, int Height) CardPictureSize = (216, 100);
+
+    /// <summary>A vehicle card's picture of its truck, painted once from the parked model (not in the headless game,
+    /// which draws nothing).</summary>
+    private static void CardPicture(Transform card, int vehicle, GameObject? model)
+    {
+        var go = new GameObject("Picture_Img", card);
+        UiBuilder.Rect(go, new(0.5f, 0f), new(0, 24), new(CardPictureSize.Width, CardPictureSize.Height));
+        var img = go.AddComponent<Image>();
+        img.RaycastTarget = false;
+        img.Color = Color.White;
+        if (model is null || Application.IsHeadless) return;
+        // painted off the main thread (the garage's fade-in covers the few frames it takes)
+        var picture = Thumbnails.Render(model, CardPictureSize.Width, CardPictureSize.Height, new Vector3(-0.62f, 0.38f, 0.7f), $"garage-card-{vehicle}", paintInBackground: true);
+        TextureLibrary.Register(picture);
+        img.Sprite = picture.Name;
     }
 
     /// <summary>The upgrade screen: per stat a picture, level, five-step bar, price and the coin or advertisement button.</summary>
@@ -385,7 +439,7 @@ public static class GarageSceneBuilder
             normal[i] = UiBuilder.Button(row.Transform, "Upgrade_Normal_Btn", "UPGRADE", new(1f, 1f), new(-12, -8), new(152, 42));
             ads[i] = UiBuilder.Button(row.Transform, "Upgrade_Ads_Btn", "AD UPGRADE", new(1f, 1f), new(-12, -8), new(152, 42), Purple);
             ads[i].GameObject.SetActive(false);
-            feedback[i] = Punch($"{Stats[i].Name}Upgrade_FB", row.Transform);
+            feedback[i] = Punch($"{Stats[i].Name}Upgrade_FB", row.Transform, Stats[i].Sound);
         }
         upgrades.upgrade_Ads_Btns = ads;
         upgrades.upgrade_Normal_Btns = normal;
@@ -398,7 +452,7 @@ public static class GarageSceneBuilder
         upgrades.gripUpgrade_FB = feedback[2];
         upgrades.fuelUpgrade_FB = feedback[3];
         upgrades.watchADs_500Coin_Btn = UiBuilder.Button(panel.Transform, "WatchADs_500Coin_Btn", "+500 COINS  (WATCH AD)", new(0.5f, 1f), new(0, -12), new(400, 56), Purple);
-        upgrades.watchAdsSuccess_FB = Punch("WatchAdsSuccess_FB", upgrades.currentMoney_Txt!.Transform);
+        upgrades.watchAdsSuccess_FB = Punch("WatchAdsSuccess_FB", upgrades.currentMoney_Txt!.Transform, SoundBank.AdReward);
         return panel;
     }
 
@@ -411,15 +465,13 @@ public static class GarageSceneBuilder
         hole.AddComponent<UIRect>();
         tutorial.unMaskTarget = hole.AddComponent<Unmask>();
         tutorial.focusObject = overlay;
+        tutorial.tutorialOn_FB = SoundBank.Preset(tutorial.Transform, "TutorialOn_FB", SoundBank.TutorialOn);
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Spend your coins: upgrade the engine!", 30, new(0f, 0f), new(40, 120), new(640, 50), TextAlignment.Left);
         overlay.SetActive(false);
         tutorial.upgrade_Tutorial_Btn = upgrades.upgrade_Normal_Btns[0];
         // the engine's advertisement button takes the coin button's place when the coins fall short: it lies in the
         // same hole and closes the hint as well, so the player is never left behind the overlay
-        upgrades.upgrade_Ads_Btns[0].OnClick.AddListener(() =>
-        {
-            if (overlay.ActiveSelf) tutorial.StopTutorialFocus();
-        });
+        tutorial.standIns = [upgrades.upgrade_Ads_Btns[0]];
     }
 
     /// <summary>The screen-off transition played when leaving for the main scene.</summary>
@@ -430,13 +482,14 @@ public static class GarageSceneBuilder
         image.RaycastTarget = false;
         var off = new GameObject("LoadScene_FB").AddComponent<FeedbackPreset>();
         off.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(1f, 0.4f); }));
+        off.Add(SoundBank.Effect(SoundBank.WhooshOut, 0.8f));
         return off;
     }
 
     /// <summary>A short punch of a transform's scale, the screens' click and success effect.</summary>
-    private static FeedbackPreset Punch(string name, Transform target)
+    private static FeedbackPreset Punch(string name, Transform target, Lazy<AudioClip> sound)
     {
-        var preset = new GameObject(name).AddComponent<FeedbackPreset>();
+        var preset = SoundBank.Preset(null, name, sound);
         preset.Add(new ActionFeedback(() =>
         {
             Tween.Kill(target, complete: true);

@@ -288,8 +288,12 @@ public static class LevelBuilder
     private static void BuildPath(Transform parent, int level, float length)
     {
         var path = new GameObject("PathIndicator", parent);
+        // a dashed trail marking painted flat along the track (the ribbon lies in the object's XY plane, Z up)
+        path.Transform.Rotation = MathUtil.FromEuler(-90, 0, 0);
         var line = path.AddComponent<LineRenderer>();
-        line.SharedMaterial = new Material(new Color(1f, 1f, 1f, 0.7f), "Unlit") { Transparent = true };
+        line.Alignment = LineAlignment.TransformZ;
+        line.TextureMode = LineTextureMode.Tile;
+        line.SharedMaterial = PathLook.TrailMaterial();
         var indicator = path.AddComponent<PathIndicator>();
         indicator.lineRenderer = line;
         int count = (int)(length / 6f) + 1;

@@ -23,12 +23,26 @@ public static class MainSceneBuilder
         RenderSettings.Sun = sun.AddComponent<Light>();
 
         TerrainBuilder.Build();
+        WorldBorderBuilder.Build();
         var switcher = VehicleBuilder.BuildPlayerVehicles();
         new GameObject("VehicleDriver").AddComponent<Engine.Vehicles.VehicleDriver>();
         LevelBuilder.Build(switcher);
         EnvironmentBuilder.Build(switcher);
 
-        MainUiBuilder.Build();
+        BuildMenuCamera(MainUiBuilder.Build().menuAndTutorial_Panel);
         StartupScreenBuilder.Build();
+        SceneFeedback.FillScene();
+    }
+
+    /// <summary>The menu's own view of the parked truck, above every drive camera while the menu shows.</summary>
+    private static void BuildMenuCamera(GameObject? menu)
+    {
+        var go = new GameObject("MenuCamera");
+        var cam = go.AddComponent<Engine.Cameras.VirtualCamera>();
+        cam.Priority = 100;
+        cam.Lens.FieldOfView = 40;
+        var framing = go.AddComponent<MenuCameraFraming>();
+        framing.menu = menu;
+        framing.vehicleLengths = VehicleBuilder.Designs.Select(d => d.Length).ToArray();
     }
 }

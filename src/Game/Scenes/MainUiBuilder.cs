@@ -20,16 +20,24 @@ public static class MainUiBuilder
         var canvas = canvasGo.Transform;
         var nav = new GameObject("UINavigation").AddComponent<UINavigation>();
 
-        // the in-level display comes first so that the menu and the panels draw over it
-        var display = BuildDisplay(canvas, nav, out var fuelBoosterButton);
+        // the in-level display and its controls come first so that the menu and the panels draw over them
+        var display = BuildDisplay(canvas);
+        var controls = BuildControls(canvas, nav, display, out var fuelBoosterButton);
         BoosterUiBuilder.BuildBoosterOfferPopUp(canvas);
         var menu = BuildMenu(canvas, nav);
         nav.WinPannel = BuildResultPanel(canvas, win: true);
         BoosterUiBuilder.BuildLuckyWheel(nav.WinPannel);
         nav.FailedPannel = BuildResultPanel(canvas, win: false);
         BoosterUiBuilder.BuildLuckyWheel(nav.FailedPannel);
+        // the level ends with a result panel: the controls go
+        foreach (var panel in new[] { nav.WinPannel, nav.FailedPannel })
+        {
+            var link = panel.AddComponent<LinkedPanel>();
+            link.linked = controls;
+            link.hideWhenShown = true;
+        }
         nav.setting_Panel = SettingsUiBuilder.Build(canvas);
-        BuildTutorialOverlay(canvas, fuelBoosterButton);
+        BuildTutorialOverlay(canvas, fuelBoosterButton, nav.WinPannel, nav.FailedPannel);
         BuildFade(canvas, nav);
 
         nav.gamePlay_Panel = display;
@@ -55,7 +63,9 @@ public static class MainUiBuilder
         return menu;
     }
 
-    private static GameObject BuildDisplay(Transform canvas, UINavigation nav, out Button? fuelBoosterButton)
+    /// <summary>The read-outs of the in-level display: level, objective, speed, fuel, time and the fuel warnings.
+    /// Hiding the display scales it up past the screen's edges.</summary>
+    private static GameObject BuildDisplay(Transform canvas)
     {
         var display = new GameObject("GamePlay_Panel", canvas);
         display.AddComponent<UIRect>().Stretch();
@@ -71,9 +81,9 @@ public static class MainUiBuilder
         // speed: number and dial
         var speed = UiBuilder.Panel(display.Transform, "Speedometer", Dark, new(0f, 0f), new(20, 20), new(170, 170));
         speed.GetComponent<Image>()!.RoundedCorners = true;
-        ui.speedometerFill_Img = Filled(speed.Transform, "SpeedometerFill_Img", Green, FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(140, 140));
-        var inner = UiBuilder.Panel(speed.Transform, "Inner", new Color(0.07f, 0.1f, 0.12f), new(0.5f, 0.5f), Vector2.Zero, new(104, 104));
-        inner.GetComponent<Image>()!.RoundedCorners = true;
+        // a 270° gauge arc from the lower left over the top to the lower right, over its dark track
+        Dial(Filled(speed.Transform, "SpeedometerTrack", new Color(0.25f, 0.29f, 0.33f), FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(148, 148))).FillAmount = 1;
+        ui.speedometerFill_Img = Dial(Filled(speed.Transform, "SpeedometerFill_Img", Green, FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(148, 148)));
         ui.currentSpeed_Txt = UiBuilder.Text(speed.Transform, "CurrentSpeed_Txt", "0", 40, new(0.5f, 0.5f), new(0, -6), new(100, 50));
         UiBuilder.Text(speed.Transform, "SpeedUnit_Txt", "m/s", 18, new(0.5f, 0.5f), new(0, 28), new(100, 24));
 
@@ -87,23 +97,38 @@ public static class MainUiBuilder
         ui.fuelShortageWarning_FB = Warning(display.Transform, "FuelShortageWarning", "LOW FUEL!", UiBuilder.ButtonColor, new(0, 130));
         ui.fuelDepleted_FB = Warning(display.Transform, "FuelDepletedWarning", "OUT OF FUEL!", Red, new(0, 190));
 
-        // give up, and the places of the booster and all-wheel-drive buttons
-        nav.skip_Btn = UiBuilder.Button(display.Transform, "Skip_Btn", "GIVE UP", new(1f, 0f), new(-20, 20), new(170, 56), Red);
-        ui.skip_Btn = nav.skip_Btn;
-        var boosterPlace = new GameObject("BoosterButtons", display.Transform);
-        boosterPlace.AddComponent<UIRect>().At(new(1f, 0.5f), new(-20, -60), new(120, 260));
-        fuelBoosterButton = BoosterUiBuilder.BuildBoosterButtons(boosterPlace.Transform).Fuel.fuelBooster_Btn;
-        BuildAwdButton(display.Transform);
-
-        var drive = DriveControlsBuilder.Build(display.Transform);
-        BoosterUiBuilder.AddGearAnalytics(drive.Pedal.GetComponent<Button>()!);
         return display;
     }
 
-    /// <summary>The all-wheel-drive switch: one button with an on and an off face.</summary>
-    private static void BuildAwdButton(Transform display)
+    /// <summary>
+    /// The level's controls: give up, the booster buttons, the all-wheel-drive switch, the drive control and the
+    /// pedal. They lie beside the display, not in it, so that hiding the display leaves them on screen; they show
+    /// with the display (created before the level's start is raised, as its children were) and go with it or
+    /// when a result panel opens.
+    /// </summary>
+    private static GameObject BuildControls(Transform canvas, UINavigation nav, GameObject display, out Button? fuelBoosterButton)
     {
-        var button = UiBuilder.Button(display, "DifferentialToggle_Btn", "", new(0f, 0.5f), new(20, -40), new(130, 90), Dark);
+        var controls = new GameObject("GamePlayControls_Panel", canvas);
+        controls.AddComponent<UIRect>().Stretch();
+        controls.SetActive(false);
+        display.AddComponent<LinkedPanel>().linked = controls;
+
+        nav.skip_Btn = UiBuilder.Button(controls.Transform, "Skip_Btn", "GIVE UP", new(1f, 0f), new(-20, 20), new(170, 56), Red);
+        display.GetComponent<GamePlayUIController>()!.skip_Btn = nav.skip_Btn;
+        var boosterPlace = new GameObject("BoosterButtons", controls.Transform);
+        boosterPlace.AddComponent<UIRect>().At(new(1f, 0.5f), new(-20, -60), new(120, 260));
+        fuelBoosterButton = BoosterUiBuilder.BuildBoosterButtons(boosterPlace.Transform).Fuel.fuelBooster_Btn;
+        BuildAwdButton(controls.Transform);
+
+        var drive = DriveControlsBuilder.Build(controls.Transform);
+        BoosterUiBuilder.AddGearAnalytics(drive.Pedal.GetComponent<Button>()!);
+        return controls;
+    }
+
+    /// <summary>The all-wheel-drive switch: one button with an on and an off face.</summary>
+    private static void BuildAwdButton(Transform parent)
+    {
+        var button = UiBuilder.Button(parent, "DifferentialToggle_Btn", "", new(0f, 0.5f), new(20, -40), new(130, 90), Dark);
         var toggle = button.GameObject.AddComponent<DifferentialToggleController>();
         toggle.differentialToggle_Btn = button;
         GameObject Face(string name, string text, Color color, bool on)
@@ -152,7 +177,7 @@ public static class MainUiBuilder
         return panel;
     }
 
-    private static void BuildTutorialOverlay(Transform canvas, Button? fuelBoosterButton)
+    private static void BuildTutorialOverlay(Transform canvas, Button? fuelBoosterButton, params GameObject[] resultPanels)
     {
         var tutorial = new GameObject("TutorialController").AddComponent<TutorialController>();
         var overlay = UiBuilder.Panel(canvas, "TutorialFocus", new Color(0, 0, 0, 0.7f));
@@ -163,6 +188,7 @@ public static class MainUiBuilder
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Tap here for a free fuel booster!", 30, new(0.5f, 0.5f), new(0, -120), new(800, 50));
         overlay.SetActive(false);
         tutorial.fuel_Tutorial_Btn = fuelBoosterButton;
+        tutorial.closeWhenShown = resultPanels;
     }
 
     /// <summary>The screen-off and screen-on transitions: a black image fading in and out.</summary>
@@ -189,6 +215,16 @@ public static class MainUiBuilder
         img.FillMethod = method;
         img.FillAmount = 0;
         return img;
+    }
+
+    private static Image Dial(Image arc)
+    {
+        arc.FillOrigin = 2;
+        arc.RadialOffset = 45;
+        arc.RadialArc = 270;
+        arc.RadialHole = 0.74f;
+        arc.RaycastTarget = false;
+        return arc;
     }
 
     private static GameObject Warning(Transform parent, string name, string text, Color color, Vector2 pos)

@@ -9,12 +9,10 @@ namespace Game.Scenes;
 /// <summary>The settings panel ("Setting_Panel") with its music and sound switches, privacy policy and back button.</summary>
 public static class SettingsUiBuilder
 {
-    private static readonly Color Dark = new(0.07f, 0.1f, 0.12f, 0.85f);
+    private static readonly Color Dark = new(0.03f, 0.05f, 0.06f, 0.78f);
+    private static readonly Color BoxColor = new(0.09f, 0.14f, 0.17f);
     private static readonly Color OnColor = new(0.3f, 0.75f, 0.35f);
     private static readonly Color OffColor = new(0.45f, 0.47f, 0.5f);
-
-    private static readonly Func<bool> Muted = () => true;
-    private static readonly Func<bool> Audible = () => false;
 
     /// <summary>Builds the panel (hidden) and its controller on an object of its own that is active at load, so the
     /// saved switches are applied when the main scene starts.</summary>
@@ -25,22 +23,21 @@ public static class SettingsUiBuilder
         var settings = new GameObject("SettingControllerSystem").AddComponent<SettingControllerSystem>();
         settings.setting_Panel = panel;
 
-        var box = UiBuilder.Panel(panel.Transform, "Box", UiBuilder.PanelColor, new(0.5f, 0.5f), Vector2.Zero, new(560, 440));
+        // an opaque box below the menu's title, over a dimmed menu
+        var box = UiBuilder.Panel(panel.Transform, "Box", BoxColor, new(0.5f, 0.5f), new(0, 40), new(560, 400));
         box.GetComponent<Image>()!.RoundedCorners = true;
-        UiBuilder.Text(box.Transform, "Title_Txt", "SETTINGS", 50, new(0.5f, 0f), new(0, 26), new(500, 70));
+        UiBuilder.Text(box.Transform, "Title_Txt", "SETTINGS", 50, new(0.5f, 0f), new(0, 18), new(500, 70));
 
-        settings.musicToggle_Btn = Switch(box.Transform, "Music", "MUSIC", 116, out settings.musicIndicator_Img);
-        settings.soundToggle_Btn = Switch(box.Transform, "Sound", "SOUND", 196, out settings.soundIndicator_Img);
+        settings.musicToggle_Btn = Switch(box.Transform, "Music", "MUSIC", 100, out settings.musicIndicator_Img);
+        settings.soundToggle_Btn = Switch(box.Transform, "Sound", "SOUND", 172, out settings.soundIndicator_Img);
         (settings.onmusicON, settings.onmusicOFF) = SwitchPresets(settings.GameObject, "Music", settings.musicIndicator_Img,
-            () => SoundFeedback.MusicMuted = Audible, () => SoundFeedback.MusicMuted = Muted);
+            () => AudioDevice.SetMuted(AudioGroup.Music, false), () => AudioDevice.SetMuted(AudioGroup.Music, true));
         (settings.onSoundON, settings.onSoundOFF) = SwitchPresets(settings.GameObject, "Sound", settings.soundIndicator_Img,
-            () => SoundFeedback.Muted = Audible, () => SoundFeedback.Muted = Muted);
+            () => AudioDevice.SetMuted(AudioGroup.Sound, false), () => AudioDevice.SetMuted(AudioGroup.Sound, true));
 
-        settings.policy_Btn = UiBuilder.Button(box.Transform, "Policy_Btn", "PRIVACY POLICY", new(0.5f, 0f), new(0, 282), new(300, 56), new Color(0.25f, 0.5f, 0.85f));
-        settings.back_Btn = UiBuilder.Button(box.Transform, "Back_Btn", "BACK", new(0.5f, 1f), new(0, -24), new(240, 64));
-        var click = new GameObject("Click_FB", settings.Transform).AddComponent<FeedbackPreset>();
-        click.Add(new SoundFeedback(AudioClip.Tone("settings-click", 620f, 0.08f)));
-        settings.click_FB = click;
+        settings.policy_Btn = UiBuilder.Button(box.Transform, "Policy_Btn", "PRIVACY POLICY", new(0.5f, 0f), new(0, 250), new(300, 56), new Color(0.25f, 0.5f, 0.85f));
+        settings.back_Btn = UiBuilder.Button(box.Transform, "Back_Btn", "BACK", new(0.5f, 1f), new(0, -20), new(240, 64));
+        settings.click_FB = SoundBank.Preset(settings.Transform, "Click_FB", SoundBank.Click);
         return panel;
     }
 
@@ -60,7 +57,7 @@ public static class SettingsUiBuilder
         return track;
     }
 
-    /// <summary>The on and off presets of a switch: they mute or unmute the game's sound presets and restyle the indicator.</summary>
+    /// <summary>The on and off presets of a switch: they unmute or mute an audio group and restyle the indicator.</summary>
     private static (FeedbackPreset on, FeedbackPreset off) SwitchPresets(GameObject owner, string name, Image indicator, Action on, Action off)
     {
         var text = indicator.Transform.Find("Text")!.GameObject.GetComponent<TextLabel>()!;

@@ -10,6 +10,8 @@ namespace Game.Scenes;
 public static class StartupScreenBuilder
 {
     public const int CanvasSortOrder = 5000;
+    /// <summary>Half the drawn width of "LOADING..." at the label's size.</summary>
+    const float LoadingHalfWidth = 87;
     static readonly Color ScreenColor = new(0.05f, 0.16f, 0.2f, 1f);
     static readonly Color BarBackColor = new(0.02f, 0.07f, 0.09f, 1f);
     static readonly Color BarColor = new(0.96f, 0.62f, 0.13f);
@@ -22,7 +24,9 @@ public static class StartupScreenBuilder
         // the screen itself blocks every click on the scene under it while it is up
         var screen = UiBuilder.Panel(canvas.Transform, "LoadingCanvas", ScreenColor);
         UiBuilder.Text(screen.Transform, "GameTitle_Txt", "KELPSTONE RUN", 72, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1000, 110));
-        var loadingTxt = UiBuilder.Text(screen.Transform, "Loading_Txt", "", 34, new Vector2(0.5f, 0.62f), new Vector2(-120, 0), new Vector2(300, 50), TextAlignment.Left);
+        // left-aligned so the dots grow without moving the word; placed so "LOADING..." is centred under the title
+        var loadingTxt = UiBuilder.Text(screen.Transform, "Loading_Txt", "", 34, new Vector2(0.5f, 0.62f), new Vector2(-LoadingHalfWidth, 0), new Vector2(300, 50), TextAlignment.Left);
+        loadingTxt.GetComponent<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
 
         var barBack = UiBuilder.Panel(screen.Transform, "LoadingBar_Bg", BarBackColor, new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(760, 34));
         barBack.GetComponent<Image>()!.RoundedCorners = true;
@@ -40,7 +44,7 @@ public static class StartupScreenBuilder
         complete.PresetName = "LoadingComplete";
         complete.Add(new SetActiveFeedback(ready.GameObject))
             .Add(new ActionFeedback(() => fill.Color = BarDoneColor))
-            .Add(new SoundFeedback(AudioClip.Tone("loading-complete", 880f, 0.35f)));
+            .Add(SoundBank.Effect(SoundBank.LoadingComplete));
 
         var loading = screen.AddComponent<LoadingAnimation>();
         loading.loadingTxt = loadingTxt;

@@ -26,11 +26,24 @@ public static class TerrainBuilder
     private const float BankWidth = 17f;
     /// <summary>Grid samples per side of one drawn chunk (keeps every mesh far below 65k vertices).</summary>
     private const int ChunkCells = 44;
+    /// <summary>Beyond this distance from the camera a chunk is drawn with a quarter of its cells.</summary>
+    public const float FarChunkDistance = 60f;
+    /// <summary>How far the coarse chunks' edges hang down, to hide the seams beside the full-detail chunks.</summary>
+    private const float SkirtDepth = 1.5f;
 
     private static readonly Lazy<HeightField> heights = new(BuildField);
+    private static readonly Lazy<(Mesh near, Mesh far)[,]> chunks = new(BuildChunks);
 
     /// <summary>The shared height grid (built once, never changed): sample (i, j) lies at (-HalfSize + i * CellSize, -HalfSize + j * CellSize).</summary>
     public static HeightField Field => heights.Value;
+
+    /// <summary>Makes the terrain's data (heights, drawn meshes, collision triangles) ahead of the build; safe off the
+    /// main thread. The data never changes, so it is made once and every later build uses it.</summary>
+    public static void Prepare()
+    {
+        _ = chunks.Value;
+        Field.PrepareCollision();
+    }
 
     /// <summary>Builds the terrain object (collider and drawn mesh) and returns it.</summary>
     public static GameObject Build()
@@ -38,19 +51,35 @@ public static class TerrainBuilder
         var go = new GameObject("Terrain", new Vector3(-HalfSize, 0, -HalfSize)) { Tag = "Terrain" };
         go.AddComponent<TerrainCollider>().HeightField = Field;
         var material = new Material(Color.White) { Name = "TerrainGround" };
-        var colors = VertexColors(Field);
-        var normals = Normals(Field);
-        int cells = Samples - 1;
-        for (int cz = 0; cz < cells; cz += ChunkCells)
-            for (int cx = 0; cx < cells; cx += ChunkCells)
+        var meshes = chunks.Value;
+        for (int j = 0; j < meshes.GetLength(1); j++)
+            for (int i = 0; i < meshes.GetLength(0); i++)
             {
-                var chunk = new GameObject($"TerrainChunk_{cx / ChunkCells}_{cz / ChunkCells}", go.Transform);
+                var chunk = new GameObject($"TerrainChunk_{i}_{j}", go.Transform);
                 var r = chunk.AddComponent<MeshRenderer>();
-                r.Mesh = ChunkMesh(Field, normals, colors, cx, cz, Math.Min(ChunkCells, cells - cx), Math.Min(ChunkCells, cells - cz));
+                r.Mesh = meshes[i, j].near;
+                // far away, every second sample (the distance and the fog hide the difference)
+                r.FarMesh = meshes[i, j].far;
+                r.FarMeshDistance = FarChunkDistance;
                 r.Material = material;
                 r.CastShadows = false;
             }
         return go;
+    }
+
+    private static (Mesh near, Mesh far)[,] BuildChunks()
+    {
+        var colors = VertexColors(Field);
+        var normals = Normals(Field);
+        int cells = Samples - 1, n = (cells + ChunkCells - 1) / ChunkCells;
+        var meshes = new (Mesh, Mesh)[n, n];
+        for (int cz = 0; cz < cells; cz += ChunkCells)
+            for (int cx = 0; cx < cells; cx += ChunkCells)
+            {
+                int w = Math.Min(ChunkCells, cells - cx), d = Math.Min(ChunkCells, cells - cz);
+                meshes[cx / ChunkCells, cz / ChunkCells] = (ChunkMesh(Field, normals, colors, cx, cz, w, d, 1), ChunkMesh(Field, normals, colors, cx, cz, w, d, 2));
+            }
+        return meshes;
     }
 
     /// <summary>The ground height at a point of the terrain (world units), as the collider has it.</summary>
@@ -197,32 +226,53 @@ public static class TerrainBuilder
     private static Color Lerp(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1f);
 
-    private static Mesh ChunkMesh(HeightField f, Vector3[] normals, Color[] colors, int x0, int z0, int cellsX, int cellsZ)
+    /// <summary>
+    /// The drawn mesh of the cells from (x0, z0), one vertex every <paramref name="step"/> samples; a coarse one
+    /// (step above 1) has a skirt hanging down along its edges so that no gap shows beside a finer neighbour.
+    /// </summary>
+    private static Mesh ChunkMesh(HeightField f, Vector3[] normals, Color[] colors, int x0, int z0, int cellsX, int cellsZ, int step)
     {
-        int nx = cellsX + 1, nz = cellsZ + 1;
-        var verts = new Vector3[nx * nz];
-        var norms = new Vector3[nx * nz];
-        var uvs = new Vector2[nx * nz];
-        var cols = new Color[nx * nz];
+        int nx = (cellsX + step - 1) / step + 1, nz = (cellsZ + step - 1) / step + 1;
+        var verts = new List<Vector3>(nx * nz);
+        var norms = new List<Vector3>(nx * nz);
+        var uvs = new List<Vector2>(nx * nz);
+        var cols = new List<Color>(nx * nz);
+        void Add(int gi, int gj, float drop)
+        {
+            verts.Add(new Vector3(gi * CellSize, f[gi, gj] - drop, gj * CellSize));
+            norms.Add(normals[gj * Samples + gi]);
+            uvs.Add(new Vector2(gi * CellSize / 8f, gj * CellSize / 8f));
+            cols.Add(colors[gj * Samples + gi]);
+        }
+        int Gi(int i) => x0 + Math.Min(i * step, cellsX);
+        int Gj(int j) => z0 + Math.Min(j * step, cellsZ);
         for (int j = 0; j < nz; j++)
-            for (int i = 0; i < nx; i++)
-            {
-                int gi = x0 + i, gj = z0 + j, k = j * nx + i;
-                verts[k] = new Vector3(gi * CellSize, f[gi, gj], gj * CellSize);
-                norms[k] = normals[gj * Samples + gi];
-                uvs[k] = new Vector2(gi * CellSize / 8f, gj * CellSize / 8f);
-                cols[k] = colors[gj * Samples + gi];
-            }
-        var idx = new int[cellsX * cellsZ * 6];
-        int n = 0;
-        for (int j = 0; j < cellsZ; j++)
-            for (int i = 0; i < cellsX; i++)
+            for (int i = 0; i < nx; i++) Add(Gi(i), Gj(j), 0);
+        var idx = new List<int>((nx - 1) * (nz - 1) * 6);
+        for (int j = 0; j < nz - 1; j++)
+            for (int i = 0; i < nx - 1; i++)
             {
                 int a = j * nx + i, b = a + 1, c = a + nx, d = c + 1;
                 // the same diagonal as the collider's triangles, counter-clockwise seen from above
-                idx[n++] = a; idx[n++] = d; idx[n++] = b;
-                idx[n++] = a; idx[n++] = c; idx[n++] = d;
+                idx.AddRange([a, d, b, a, c, d]);
             }
-        return new Mesh { Name = $"terrain_{x0}_{z0}", Vertices = verts, Normals = norms, UVs = uvs, Colors = cols, Indices = idx };
+        if (step > 1)
+        {
+            // the edge round the chunk, each of its points with a copy hanging below it
+            var edge = new List<(int i, int j)>();
+            for (int i = 0; i < nx; i++) edge.Add((i, 0));
+            for (int j = 1; j < nz; j++) edge.Add((nx - 1, j));
+            for (int i = nx - 2; i >= 0; i--) edge.Add((i, nz - 1));
+            for (int j = nz - 2; j >= 0; j--) edge.Add((0, j));
+            int first = verts.Count;
+            foreach (var (i, j) in edge) Add(Gi(i), Gj(j), SkirtDepth);
+            for (int k = 0; k + 1 < edge.Count; k++)
+            {
+                int top0 = edge[k].j * nx + edge[k].i, top1 = edge[k + 1].j * nx + edge[k + 1].i, low0 = first + k, low1 = first + k + 1;
+                // both faces: a skirt may be seen from either side
+                idx.AddRange([top0, top1, low1, top0, low1, low0, top0, low1, top1, top0, low0, low1]);
+            }
+        }
+        return new Mesh { Name = $"terrain_{x0}_{z0}_{step}", Vertices = verts.ToArray(), Normals = norms.ToArray(), UVs = uvs.ToArray(), Colors = cols.ToArray(), Indices = idx.ToArray() };
     }
 }

@@ -43,6 +43,10 @@ public static class VehicleBuilder
     private static readonly Color Tyre = new(0.1f, 0.1f, 0.1f);
     private static readonly Color Steel = new(0.55f, 0.57f, 0.6f);
     private static readonly Color Wood = new(0.55f, 0.38f, 0.2f);
+    private static readonly Color SpringPaint = new(0.85f, 0.62f, 0.12f);
+    /// <summary>Underside of the frame in the vehicle's frame.</summary>
+    private const float FrameBottom = -0.3f;
+    private static readonly Lazy<Texture2D> SoftSpot = new(() => Shapes.SoftSpot());
 
     /// <summary>Builds the switcher with every player vehicle under it (all inactive until a level build picks one).</summary>
     public static VehicleSwitcher BuildPlayerVehicles()
@@ -104,9 +108,12 @@ public static class VehicleBuilder
 
         AddBox(root, new Vector3(d.Width * 0.9f, 0.55f, d.Length * 0.96f), new Vector3(0, 0.05f, 0));
         var wheels = new List<WheelController>();
-        var tyreMesh = MeshFactory.Cylinder(d.WheelRadius, d.WheelRadius * 0.75f, 18);
+        float tyreWidth = d.WheelRadius * 0.9f;
+        // the tyres stand a little proud of the body's sides, under their arches, so that the chase camera sees them
+        float tyreX = MathF.Max(d.Track, d.Width / 2 + 0.15f - tyreWidth / 2);
+        var tyreMesh = MeshFactory.Cylinder(d.WheelRadius, tyreWidth, 18);
         var tyreMat = new Material(Tyre);
-        var hubMesh = MeshFactory.Cylinder(d.WheelRadius * 0.55f, d.WheelRadius * 0.8f, 12);
+        var hubMesh = MeshFactory.Cylinder(d.WheelRadius * 0.55f, tyreWidth + 0.02f, 12);
         var hubMat = new Material(Steel);
         for (int axle = 0; axle < d.AxleZ.Length; axle++)
             foreach (var side in new[] { -1f, 1f })
@@ -119,8 +126,12 @@ public static class VehicleBuilder
                 wheel.Steers = axle == 0;
                 wheel.Handbrake = axle == d.AxleZ.Length - 1;
                 var visual = new GameObject("WheelMesh", wgo.Transform);
-                Draw(visual, tyreMesh, tyreMat);
-                Draw(new GameObject("Hub", visual.Transform), hubMesh, hubMat);
+                var tyre = new GameObject("Tyre", new Vector3(side * (tyreX - d.Track), 0, 0), visual.Transform);
+                Draw(tyre, tyreMesh, tyreMat);
+                var hub = new GameObject("Hub", tyre.Transform);
+                Draw(hub, hubMesh, hubMat);
+                // a bar across the hub shows the wheel turning
+                Part(hub.Transform, "Spoke", new Vector3(tyreWidth + 0.04f, d.WheelRadius * 0.85f, 0.12f), Vector3.Zero, new Material(Dark));
                 wheel.Visual = visual.Transform;
                 wheels.Add(wheel);
             }
@@ -163,6 +174,8 @@ public static class VehicleBuilder
 
         var body = new GameObject("Body", root.Transform);
         float deckTop = BuildBody(body.Transform, d);
+        BuildRunningGear(root, body.Transform, d, wheels, tyreX, tyreWidth);
+        BuildLamps(root, body.Transform, d);
         BuildTerrainEffects(root, rb, body.Transform, d);
         // where add-ons and goods go: on top of the load area behind the cab
         new GameObject("AddOnRoot", new Vector3(0, deckTop, -0.25f * halfL), root.Transform);
@@ -179,6 +192,132 @@ public static class VehicleBuilder
         var loadPoint = new GameObject("GoodsLoadPoint", new Vector3(0, deckTop + 0.9f, deckZ), root.Transform);
         BuildCargo(root, d, loadPoint, new Vector3(0, deckTop + 1.6f, deckZ));
         return vc;
+    }
+
+    /// <summary>
+    /// What the body rides on: an arch over each wheel, mud flaps behind the rear ones, and an axle beam with a spring
+    /// at each end that follow the wheels as the suspension works.
+    /// </summary>
+    private static void BuildRunningGear(GameObject root, Transform body, Design d, List<WheelController> wheels, float tyreX, float tyreWidth)
+    {
+        var dark = new Material(Dark);
+        var arch = Shapes.Arch(d.WheelRadius + 0.08f, d.WheelRadius + 0.2f, tyreWidth + 0.14f);
+        float hubY = -RideHeight + d.WheelRadius;
+        foreach (var z in d.AxleZ)
+            foreach (var side in new[] { -1f, 1f })
+                Draw(new GameObject("WheelArch", new Vector3(side * (tyreX + 0.02f), hubY, z), body), arch, dark);
+        foreach (var side in new[] { -1f, 1f })
+            Part(body, "MudFlap", new Vector3(tyreWidth, d.WheelRadius * 1.05f, 0.04f),
+                new Vector3(side * tyreX, hubY - d.WheelRadius * 0.15f, d.AxleZ[^1] - d.WheelRadius - 0.14f), dark);
+
+        var links = root.AddComponent<SuspensionLinks>();
+        links.frameBottom = FrameBottom;
+        var beamMesh = MeshFactory.Cylinder(0.075f, 1f, 8);
+        var steel = new Material(Steel);
+        var spring = new Material(SpringPaint);
+        for (int i = 0; i + 1 < wheels.Count; i += 2)
+        {
+            var beam = new GameObject("Axle", root.Transform);
+            Draw(beam, beamMesh, steel);
+            Transform Spring(string name)
+            {
+                var go = new GameObject(name, root.Transform);
+                go.Transform.LocalScale = new Vector3(0.16f, 0.3f, 0.16f);
+                Draw(go, MeshFactory.Cube, spring);
+                return go.Transform;
+            }
+            links.axles.Add(new SuspensionLinks.Axle(wheels[i], wheels[i + 1], beam.Transform, Spring("Spring_L"), Spring("Spring_R")));
+        }
+    }
+
+    /// <summary>Head and tail lamps, the beams and the pool of light they throw at night, and the exhausts with their nitro flames.</summary>
+    private static void BuildLamps(GameObject root, Transform body, Design d)
+    {
+        float halfL = d.Length / 2, lampX = d.Width / 2 - 0.3f;
+        var lights = root.AddComponent<Headlights>();
+        lights.headOff = new Material(new Color(0.78f, 0.8f, 0.76f)) { Name = "HeadLamp" };
+        lights.headOn = new Material(new Color(1f, 0.97f, 0.82f), "Unlit") { Name = "HeadLamp (on)" };
+        lights.tailOff = new Material(new Color(0.45f, 0.06f, 0.05f)) { Name = "TailLamp" };
+        lights.tailOn = new Material(new Color(1f, 0.16f, 0.1f), "Unlit") { Name = "TailLamp (on)" };
+        var beams = new GameObject("LightBeams", root.Transform);
+        var beamMaterial = new Material(new Color(1f, 0.95f, 0.75f, 0.16f), "Unlit") { Name = "LightBeam", Transparent = true };
+        var beamMesh = Shapes.Beam(1.8f, 11f);
+        var head = new List<MeshRenderer>(); var tail = new List<MeshRenderer>();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var lamp = new GameObject("HeadLamp", new Vector3(side * lampX, 0.2f, halfL + 0.04f), body);
+            lamp.Transform.LocalScale = new Vector3(0.36f, 0.22f, 0.06f);
+            head.Add(Draw(lamp, MeshFactory.Cube, lights.headOff));
+            var tailLamp = new GameObject("TailLamp", new Vector3(side * lampX, 0.13f, -halfL - 0.12f), body);
+            tailLamp.Transform.LocalScale = new Vector3(0.3f, 0.16f, 0.05f);
+            tail.Add(Draw(tailLamp, MeshFactory.Cube, lights.tailOff));
+            var beam = new GameObject("Beam", new Vector3(side * lampX, 0.2f, halfL + 0.08f), beams.Transform);
+            beam.Transform.LocalRotation = MathUtil.FromEuler(7, side * 3, 0);
+            Draw(beam, beamMesh, beamMaterial).CastShadows = false;
+        }
+        GroundGlow(beams.Transform, "LightPool", new Vector3(0, -RideHeight, halfL + 8.5f), 8f, 15f, new Color(1f, 0.93f, 0.7f, 0.7f));
+        GroundGlow(beams.Transform, "TailGlow", new Vector3(0, -RideHeight, -halfL - 0.5f), d.Width + 0.4f, 2.2f, new Color(1f, 0.15f, 0.08f, 0.3f));
+        beams.SetActive(false);
+        lights.headLamps = head.ToArray();
+        lights.tailLamps = tail.ToArray();
+        lights.beams = beams;
+
+        var flames = root.AddComponent<NitroFlames>();
+        var pipeMesh = MeshFactory.Cylinder(0.07f, 0.5f, 8);
+        var pipeMaterial = new Material(Steel);
+        var fx = new List<ParticleSystem>();
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var pipe = new GameObject("Exhaust", new Vector3(side * (d.Width / 2 - 0.55f), -0.22f, -halfL - 0.05f), body);
+            pipe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            Draw(pipe, pipeMesh, pipeMaterial);
+            var flame = new GameObject("NitroFlame", new Vector3(side * (d.Width / 2 - 0.55f), -0.22f, -halfL - 0.3f), root.Transform);
+            flame.Transform.LocalRotation = MathUtil.FromEuler(-4, 180, 0);
+            fx.Add(Flame(flame));
+        }
+        flames.flames = fx.ToArray();
+    }
+
+    /// <summary>A patch of lamp light laid on the ground around a point of the vehicle.</summary>
+    private static void GroundGlow(Transform parent, string name, Vector3 at, float width, float length, Color color)
+    {
+        var go = new GameObject(name, at, parent);
+        var r = go.AddComponent<MeshRenderer>();
+        r.Material = new Material(color, "Unlit") { Name = name, Transparent = true, MainTexture = SoftSpot.Value };
+        r.CastShadows = false;
+        var ground = go.AddComponent<GroundLight>();
+        ground.target = r;
+        ground.width = width;
+        ground.length = length;
+        ground.layerMask = WheelLayerMask;
+    }
+
+    /// <summary>A looping cone emitter that waits to be played.</summary>
+    private static ParticleSystem LoopingCone(GameObject go, SimulationSpace space, float angle, float radius)
+    {
+        var p = go.AddComponent<ParticleSystem>();
+        p.PlayOnAwake = false;
+        p.Looping = true;
+        p.SimulationSpace = space;
+        p.Shape = ParticleShape.Cone;
+        p.ConeAngle = angle;
+        p.ShapeRadius = radius;
+        return p;
+    }
+
+    /// <summary>A tongue of flame out of an exhaust: hot blue-white at the pipe, orange as it dies.</summary>
+    private static ParticleSystem Flame(GameObject go)
+    {
+        var p = LoopingCone(go, SimulationSpace.Local, 9, 0.05f);
+        p.StartSpeed = new MinMax(7f, 10f);
+        p.StartLifetime = new MinMax(0.2f, 0.32f);
+        p.StartSize = new MinMax(0.45f, 0.7f);
+        p.SizeOverLifetime = AnimationCurve.Linear(0, 0.7f, 1, 1.2f);
+        p.StartColor = Color.White;
+        p.ColorOverLifetime = (new Color(0.7f, 0.88f, 1f, 1f), new Color(1f, 0.5f, 0.12f, 0.15f));
+        p.EmissionRate = NitroFlames.FullRate;
+        p.MaxParticles = 48;
+        return p;
     }
 
     /// <summary>The add-on and goods controller with the vehicle's add-on table and standard add-on, and the stacking point.</summary>
@@ -251,13 +390,7 @@ public static class VehicleBuilder
     {
         var go = new GameObject(name, at, parent);
         go.Transform.LocalRotation = MathUtil.FromEuler(-35, yaw, 0);
-        var p = go.AddComponent<ParticleSystem>();
-        p.PlayOnAwake = false;
-        p.Looping = true;
-        p.SimulationSpace = SimulationSpace.World;
-        p.Shape = ParticleShape.Cone;
-        p.ConeAngle = 20;
-        p.ShapeRadius = 0.25f;
+        var p = LoopingCone(go, SimulationSpace.World, 20, 0.25f);
         p.StartSpeed = new MinMax(2.5f, 4.5f);
         p.StartLifetime = new MinMax(0.5f, 0.9f);
         p.StartSize = new MinMax(0.12f, 0.3f);
@@ -287,11 +420,16 @@ public static class VehicleBuilder
         // frame and bumpers
         Part(body, "Frame", new Vector3(w * 0.7f, 0.3f, d.Length * 0.95f), new Vector3(0, -0.15f, 0), dark);
         Part(body, "Bumper_F", new Vector3(w * 0.95f, 0.25f, 0.2f), new Vector3(0, -0.1f, halfL), dark);
-        Part(body, "Bumper_R", new Vector3(w * 0.95f, 0.25f, 0.2f), new Vector3(0, -0.1f, -halfL), dark);
-        // fenders over the wheels
-        foreach (var z in d.AxleZ)
+        // the rear bumper and the sills between the wheels are painted: they sit level with the splashes' centre,
+        // low on the body where the mud lands, so that splashes show on the sides and the rear
+        Part(body, "Bumper_R", new Vector3(w * 0.95f, 0.3f, 0.2f), new Vector3(0, -0.08f, -halfL), paint);
+        for (int a = 0; a + 1 < d.AxleZ.Length; a++)
+        {
+            float front = d.AxleZ[a] - d.WheelRadius - 0.22f, back = d.AxleZ[a + 1] + d.WheelRadius + 0.22f;
+            if (front - back < 0.3f) continue;
             foreach (var side in new[] { -1f, 1f })
-                Part(body, "Fender", new Vector3(d.WheelRadius * 0.9f, 0.12f, d.WheelRadius * 2.4f), new Vector3(side * d.Track, 0.32f + (d.WheelRadius - 0.45f), z), dark);
+                Part(body, "Sill", new Vector3(0.1f, 0.5f, front - back), new Vector3(side * (w / 2 - 0.05f), 0.0f, (front + back) / 2), paint);
+        }
 
         switch (d.Style)
         {
@@ -347,13 +485,20 @@ public static class VehicleBuilder
             {
                 Cab(body, w, 2.0f, new Vector3(0, 0.45f, halfL - 1.0f), 1.4f, paint, glass);
                 Part(body, "Grille", new Vector3(w * 0.8f, 0.6f, 0.08f), new Vector3(0, 0.8f, halfL + 0.02f), steel);
-                var tankMesh = MeshFactory.Cylinder(0.95f, 4.6f, 20);
+                // the tank lies in cradles on the chassis; its walkway is the standard add-on on top
                 var tank = new GameObject("Tank", new Vector3(0, 1.2f, -halfL + 2.4f), body);
                 tank.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-                Draw(tank, tankMesh, new Material(new Color(0.82f, 0.84f, 0.86f)));
-                Part(body, "TankBand_F", new Vector3(w * 0.9f, 0.12f, 0.15f), new Vector3(0, 0.3f, -halfL + 4.2f), paint);
-                Part(body, "TankBand_R", new Vector3(w * 0.9f, 0.12f, 0.15f), new Vector3(0, 0.3f, -halfL + 0.6f), paint);
-                Part(body, "Walkway", new Vector3(0.5f, 0.05f, 4.2f), new Vector3(0, 2.17f, -halfL + 2.4f), steel);
+                Draw(tank, Shapes.DomedTank(0.95f, 4.6f), new Material(new Color(0.82f, 0.84f, 0.86f)));
+                Part(body, "TankBase", new Vector3(w * 0.8f, 0.25f, 4.4f), new Vector3(0, 0.22f, -halfL + 2.4f), dark);
+                foreach (var z in new[] { -halfL + 4.2f, -halfL + 2.4f, -halfL + 0.6f })
+                    Part(body, "TankCradle", new Vector3(w * 0.86f, 0.34f, 0.22f), new Vector3(0, 0.42f, z), paint);
+                foreach (var z in new[] { -halfL + 3.6f, -halfL + 1.2f })
+                {
+                    var band = new GameObject("TankBand", new Vector3(0, 1.2f, z), body);
+                    band.Transform.LocalRotation = tank.Transform.LocalRotation;
+                    Draw(band, MeshFactory.Cylinder(0.98f, 0.14f, 20), paint);
+                }
+                Part(body, "Hatch", new Vector3(0.6f, 0.12f, 0.6f), new Vector3(0, 2.17f, -halfL + 3.3f), steel);
                 return 2.2f;
             }
         }
@@ -378,10 +523,11 @@ public static class VehicleBuilder
         Draw(go, MeshFactory.Cube, material);
     }
 
-    private static void Draw(GameObject go, Mesh mesh, Material material)
+    private static MeshRenderer Draw(GameObject go, Mesh mesh, Material material)
     {
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
+        return r;
     }
 }

@@ -27,14 +27,15 @@ public static class WorldPropsBuilder
     /// <summary>Guidance checkpoints lie this far apart along the route, this high above the ground.</summary>
     public const float CheckPointSpacing = 12f, GuideLift = 0.3f;
 
-    /// <summary>One level's props: where its mud and water areas lie (route distances), its rows of three coins, and its knock-over props.</summary>
+    /// <summary>One level's props: where its mud and water areas lie (route distances), its rows of three coins, and its knock-over props.
+    /// A prop stands clear of every zone and area, so that only the vehicle sets them off.</summary>
     public sealed record LevelProps(float Mud, float Water, float[] CoinRows, (float Distance, float Side, EnvironmentObjectType Type)[] Props);
 
     public static readonly IReadOnlyList<LevelProps> Levels =
     [
-        new(32, 120, [32, 60, 140], [(26, 6.3f, EnvironmentObjectType.woodType), (50, 6.2f, EnvironmentObjectType.stone), (76, -6f, EnvironmentObjectType.bush), (110, -6.3f, EnvironmentObjectType.woodType)]),
+        new(32, 120, [32, 60, 140], [(20, 6.3f, EnvironmentObjectType.woodType), (50, 6.2f, EnvironmentObjectType.stone), (76, -6f, EnvironmentObjectType.bush), (110, -6.3f, EnvironmentObjectType.woodType)]),
         new(32, 115, [32, 55, 150], [(24, -6.3f, EnvironmentObjectType.woodType), (62, 6.2f, EnvironmentObjectType.bush), (95, -6f, EnvironmentObjectType.stone), (140, 6.3f, EnvironmentObjectType.woodType)]),
-        new(32, 90, [32, 75, 140], [(28, 6.3f, EnvironmentObjectType.stone), (70, -6.2f, EnvironmentObjectType.woodType), (100, 6f, EnvironmentObjectType.bush), (150, -6.3f, EnvironmentObjectType.woodType)]),
+        new(32, 90, [32, 75, 140], [(20, 6.3f, EnvironmentObjectType.stone), (70, -6.2f, EnvironmentObjectType.woodType), (100, 6f, EnvironmentObjectType.bush), (160, -6.3f, EnvironmentObjectType.woodType)]),
         new(32, 120, [32, 70, 150], [(24, 6.3f, EnvironmentObjectType.bush), (60, -6.2f, EnvironmentObjectType.woodType), (110, 6f, EnvironmentObjectType.stone), (160, -6.3f, EnvironmentObjectType.woodType)]),
         new(32, 135, [32, 95, 160], [(26, -6.3f, EnvironmentObjectType.woodType), (70, 6.2f, EnvironmentObjectType.stone), (100, -6f, EnvironmentObjectType.bush), (125, 6.3f, EnvironmentObjectType.woodType)]),
     ];
@@ -48,9 +49,9 @@ public static class WorldPropsBuilder
         public required Transform GuideStart { get; init; }
         public Material MudSurface { get; } = new(new Color(0.34f, 0.24f, 0.14f, 0.82f)) { Name = "MudSurface", Transparent = true };
         public Material WaterSurface { get; } = new(new Color(0.22f, 0.46f, 0.68f, 0.6f)) { Name = "WaterSurface", Transparent = true };
-        public Material Gold { get; } = new(new Color(1f, 0.8f, 0.18f)) { Name = "Coin" };
+        public Material Gold { get; } = CoinLook.Material();
         public Material GuideLine { get; } = new(new Color(0.25f, 0.9f, 1f, 0.85f), "Unlit") { Name = "GuidanceLine", Texture = "stripes", Transparent = true, TextureScale = new Vector2(0.5f, 1) };
-        public Mesh CoinMesh { get; } = MeshFactory.Cylinder(0.45f, 0.1f, 20);
+        public Mesh CoinMesh { get; } = CoinLook.Mesh();
     }
 
     /// <summary>The scene-wide part: the terrain data assets, the props' sounds, the coin effect and the guidance start point.</summary>
@@ -58,10 +59,10 @@ public static class WorldPropsBuilder
     {
         var root = new GameObject("WorldProps");
         var sounds = new GameObject("SoundController", root.Transform).AddComponent<SoundController>();
-        sounds.falling_FB = Sound(root.Transform, "Falling_FB", AudioClip.Tone("prop-falling", 150f, 0.3f, 0.3f));
-        sounds.woodCollision_FB = Sound(root.Transform, "WoodCollision_FB", AudioClip.Tone("prop-wood", 330f, 0.18f, 0.3f));
-        sounds.stoneCollision_FB = Sound(root.Transform, "StoneCollision_FB", AudioClip.Tone("prop-stone", 560f, 0.12f, 0.3f));
-        sounds.bushCollision_FB = Sound(root.Transform, "BushCollision_FB", AudioClip.Tone("prop-bush", 760f, 0.08f, 0.15f));
+        sounds.falling_FB = Sound(root.Transform, "Falling_FB", SoundBank.Falling.Value);
+        sounds.woodCollision_FB = Sound(root.Transform, "WoodCollision_FB", SoundBank.Wood.Value);
+        sounds.stoneCollision_FB = Sound(root.Transform, "StoneCollision_FB", SoundBank.Stone.Value);
+        sounds.bushCollision_FB = Sound(root.Transform, "BushCollision_FB", SoundBank.Bush.Value);
         var start = new GameObject("GuidanceStart", root.Transform);
         // the checkpoints float GuideLift above the ground and the vehicle's origin RideHeight: reach is measured level with them
         start.AddComponent<StickToActiveVehicle>().offset = new Vector3(0, GuideLift - VehicleBuilder.RideHeight, 0);
@@ -69,7 +70,7 @@ public static class WorldPropsBuilder
         {
             Mud = LoadArea(MudAsset, EnvironmentEffectType.mud),
             Water = LoadArea(WaterAsset, EnvironmentEffectType.water),
-            CoinEffect = Sound(root.Transform, "CoinHit_FB", AudioClip.Tone("coin", 1320f, 0.12f, 0.3f)),
+            CoinEffect = Sound(root.Transform, "CoinHit_FB", SoundBank.Coin.Value).Add(CoinLook.PickUpBurst(root.Transform, out _)),
             GuideStart = start.Transform,
         };
     }

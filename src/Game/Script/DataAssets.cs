@@ -31,6 +31,17 @@ public static class DataAssets
         return Parse<T>(text, name);
     }
 
+    /// <summary>Reads the asset's file into the cache now, so that a later load only parses it (safe off the main thread).
+    /// A file that cannot be read is left for the load to report.</summary>
+    public static void Preload(string relativePath)
+    {
+        lock (texts) { if (texts.ContainsKey(relativePath)) return; }
+        string text;
+        try { text = File.ReadAllText(Path.Combine(Folder, relativePath)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        lock (texts) texts.TryAdd(relativePath, text);
+    }
+
     /// <summary>Reads the asset from its file now (no cache).</summary>
     public static T Read<T>(string relativePath) where T : class
     {

@@ -10,6 +10,7 @@ public static class GameProcess
         EventManager.ResetForTests();
         SaveAndLoad.ResetForTests();
         ScriptHooks.Clear();
+        MKTTESTUI.HotKeysEnabled = false;
         Engine.Preferences.Reload();
         ServiceClients.ResetForNewRun();
         SdkHandler.ResetForNewRun();

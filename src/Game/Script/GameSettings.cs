@@ -17,16 +17,20 @@ public sealed class OperatorSettings
 
     public static OperatorSettings Empty { get; } = new();
 
+    /// <summary>Settings are a few kilobytes; a larger file is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public static OperatorSettings Load(string path, bool required)
     {
+        if (Directory.Exists(path)) throw new SettingsException($"the settings file '{path}' is a folder, not a file");
         if (!File.Exists(path))
         {
             if (required) throw new SettingsException($"the settings file '{path}' does not exist");
             return Empty;
         }
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new SettingsException($"the settings file '{path}' cannot be read: {e.Message}"); }
+        try { text = Engine.FileText.ReadRegular(path, MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException) { throw new SettingsException($"the settings file '{path}' cannot be read: {e.Message}"); }
         return Parse(text, path);
     }
 
@@ -34,7 +38,7 @@ public sealed class OperatorSettings
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new SettingsException($"the settings file '{path}' is not valid JSON: {e.Message}"); }
+        catch (JsonException e) { throw new SettingsException($"the settings file '{path}' is not valid JSON: {Engine.Log.Printable(e.Message)}"); }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SettingsException($"the settings file '{path}' must hold a JSON object");

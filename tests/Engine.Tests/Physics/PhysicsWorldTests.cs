@@ -56,6 +56,29 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void TerrainHoldsBodiesWhereverTheyComeDownAndOnlyThatGroundIsInTheWorld()
+    {
+        TerrainCollider terrain = null!;
+        var crates = new List<GameObject>();
+        var spots = new[] { new Vector2(-60, -60), new Vector2(55, -40), new Vector2(-20, 58), new Vector2(3, 3) };
+        var w = PhysicsTestWorld.Build(() =>
+        {
+            terrain = PhysicsTestWorld.Terrain("Ground", 65, 2, Bumpy, new Vector3(-64, -1, -64));
+            foreach (var p in spots) crates.Add(PhysicsTestWorld.Box("Crate", new Vector3(p.X, 12, p.Y), Vector3.One, mass: 20));
+        });
+        w.RunSeconds(4);
+        // a resting crate moved by code to a far corner lands there too
+        crates[3].Transform.Position = new Vector3(60, 10, 60);
+        w.RunSeconds(4);
+        foreach (var c in crates)
+        {
+            float ground = terrain.SampleHeight(c.Transform.Position)!.Value;
+            Assert.InRange(c.Transform.Position.Y - ground, 0.3f, 1.0f);
+        }
+        Assert.InRange(terrain.Shapes.Count, 2, 64 * 64 * 2 / 10);
+    }
+
+    [Fact]
     public void IgnoredLayerPairsPassThroughEachOther()
     {
         GameObject a = null!, b = null!;

@@ -68,6 +68,48 @@ public class TriggerTests
     }
 
     [Fact]
+    public void AmongManyStillTriggersOnlyThoseTouchedReportAndRemovalsDoNotConfuseTheRest()
+    {
+        // a row of still kinematic props with triggers, and static areas; a body drives along the row
+        var props = new List<GameObject>();
+        var areas = new List<GameObject>();
+        GameObject mover = null!;
+        var w = PhysicsTestWorld.Build(() =>
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                var prop = PhysicsTestWorld.Box("Prop" + i, new Vector3(i * 3, 0, i % 2 == 0 ? 0 : 40), Vector3.One, mass: 1);
+                prop.GetComponent<Rigidbody>()!.IsKinematic = true;
+                var reach = new GameObject("Reach", prop.Transform);
+                var t = reach.AddComponent<BoxCollider>();
+                t.IsTrigger = true; t.Size = new Vector3(2, 2, 2);
+                prop.AddComponent<TriggerLog>();
+                props.Add(prop);
+                var area = PhysicsTestWorld.Box("Area" + i, new Vector3(i * 3, 0, -20), new Vector3(2, 2, 2), trigger: true);
+                area.AddComponent<TriggerLog>();
+                areas.Add(area);
+            }
+            mover = PhysicsTestWorld.Box("Mover", new Vector3(-10, 0, 0), new Vector3(0.5f, 0.5f, 0.5f), mass: 1);
+            mover.GetComponent<Rigidbody>()!.IsKinematic = true;
+        });
+        w.Run(3);
+        // areas leave the world while others stay: the remaining ones must keep their own state
+        for (int i = 0; i < 60; i += 3) areas[i].SetActive(false);
+        // along the row of props at z = 0 (every other one), then into one of the remaining areas and out again
+        w.Run(120, () => mover.Transform.Position += new Vector3(190f / 120, 0, 0));
+        int touched = props.Count(p => p.GetComponent<TriggerLog>()!.Enters == 1 && p.GetComponent<TriggerLog>()!.Exits == 1);
+        Assert.Equal(30, touched);
+        Assert.All(props.Where((_, i) => i % 2 == 1), p => Assert.Equal(0, p.GetComponent<TriggerLog>()!.Enters));
+        var area7 = areas[7].GetComponent<TriggerLog>()!;
+        mover.Transform.Position = areas[7].Transform.Position;
+        w.Run(3);
+        mover.Transform.Position = new Vector3(-50, 0, -50);
+        w.Run(3);
+        Assert.Equal(new[] { "enter Mover", "exit Mover" }, area7.Events);
+        Assert.All(areas.Where((a, i) => i != 7), a => Assert.Empty(a.GetComponent<TriggerLog>()!.Events));
+    }
+
+    [Fact]
     public void ColliderOnChildReportsToItsOwnObjectAndToTheBodysObject()
     {
         GameObject vehicle = null!, child = null!, mud = null!;

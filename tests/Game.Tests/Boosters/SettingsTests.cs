@@ -1,6 +1,7 @@
 using Engine;
-using Engine.Feedback;
+using Engine.Audio;
 using Engine.UI;
+using Game.Tests.Services;
 
 namespace Game.Tests.Boosters;
 
@@ -8,6 +9,76 @@ namespace Game.Tests.Boosters;
 public class SettingsTests
 {
     private static SettingControllerSystem Settings => InLevel.One<SettingControllerSystem>();
+    private static bool Muted(AudioGroup g) => AudioDevice.IsMuted(g);
+
+    /// <summary>A device that keeps, for every source it plays, whether the player hears it now.</summary>
+    private sealed class ListeningBackend : IAudioBackend
+    {
+        public readonly Dictionary<AudioSource, bool> Heard = new();
+        public readonly List<(AudioSource source, bool heard, int frame)> Started = new();
+        public bool Available => true;
+        public void Play(AudioSource s) { Heard[s] = s.Audible; Started.Add((s, s.Audible, Time.FrameCount)); }
+        public void Stop(AudioSource s) => Heard.Remove(s);
+        public bool IsPlaying(AudioSource s) => Heard.ContainsKey(s);
+        public void Update() { foreach (var s in Heard.Keys.ToList()) Heard[s] = s.Audible; }
+    }
+
+    [Fact]
+    public void Sound_saved_off_is_silent_from_the_first_sound_and_each_switch_silences_what_plays_at_once()
+    {
+        using var w = new ServiceWorld();
+        w.Launch();
+        w.Frames(1);
+        w.Saved.isSfxOff = true;
+        w.Quit();
+
+        var previous = AudioDevice.Backend;
+        var device = new ListeningBackend();
+        AudioDevice.Backend = device;
+        try
+        {
+            w.Launch();
+            w.RunUntil(() => !w.LoadingScreenUp, 30, "the loading screen ends");
+            // every sound of the launch, the level's ambience among them, started silent; the music plays on
+            var sounds = device.Started.Where(p => p.source.Group == AudioGroup.Sound).ToList();
+            Assert.Contains(sounds, p => p.source.Loop);
+            Assert.All(sounds, p => Assert.False(p.heard, $"{p.source.GameObject.Name} heard at frame {p.frame}"));
+            var music = device.Heard.Keys.First(k => k.Group == AudioGroup.Music);
+            Assert.True(device.Heard[music], "the music is heard");
+
+            var s = Settings;
+            w.Click(UINavigation.instance!.setting_Btn);
+            w.Click(s.soundToggle_Btn);
+            var ambience = device.Heard.Keys.First(k => k.Loop && k.Group == AudioGroup.Sound);
+            Assert.True(device.Heard[ambience], "the ambience is heard once sound is on");
+            // off again: what plays falls silent in the same frame, without waiting for the device's next update
+            s.soundToggle_Btn!.OnPointerClick(new Engine.UI.PointerEventData());
+            Assert.False(device.Heard[ambience]);
+            Assert.True(w.Saved.isSfxOff);
+            // the music switch silences the music at once and leaves the sounds alone
+            s.musicToggle_Btn!.OnPointerClick(new Engine.UI.PointerEventData());
+            Assert.False(device.Heard[music]);
+            Assert.True(w.Saved.isMusicOff);
+            Assert.True(Muted(AudioGroup.Sound));
+            s.soundToggle_Btn.OnPointerClick(new Engine.UI.PointerEventData());
+            Assert.True(device.Heard[ambience]);
+            Assert.False(device.Heard[music]);
+
+            // music saved off: the menu's music starts silent at the next launch
+            w.Quit();
+            device.Started.Clear();
+            w.Launch();
+            w.RunUntil(() => !w.LoadingScreenUp, 30, "the loading screen ends");
+            Assert.Contains(device.Started, p => p.source.Group == AudioGroup.Music);
+            Assert.All(device.Started.Where(p => p.source.Group == AudioGroup.Music), p => Assert.False(p.heard, $"{p.source.GameObject.Name} heard"));
+        }
+        finally
+        {
+            AudioDevice.Backend = previous;
+            AudioDevice.SetMuted(AudioGroup.Sound, false);
+            AudioDevice.SetMuted(AudioGroup.Music, false);
+        }
+    }
 
     [Fact]
     public void The_switches_flip_the_saved_flags_mute_the_presets_and_are_applied_at_the_next_launch()
@@ -19,19 +90,19 @@ public class SettingsTests
         Assert.Equal(SettingControllerSystem.OnPosition, s.soundIndicator_Img!.Rect.AnchoredPosition);
         Assert.Equal(1, s.onmusicON!.PlayCount);
         Assert.Equal(1, s.onSoundON!.PlayCount);
-        Assert.False(SoundFeedback.Muted!());
-        Assert.False(SoundFeedback.MusicMuted!());
+        Assert.False(Muted(AudioGroup.Sound));
+        Assert.False(Muted(AudioGroup.Music));
 
         w.Click(UINavigation.instance!.setting_Btn);
         Assert.True(s.setting_Panel!.ActiveSelf);
         w.Click(s.soundToggle_Btn);
         Assert.True(w.Saved.isSfxOff);
-        Assert.True(SoundFeedback.Muted());
+        Assert.True(Muted(AudioGroup.Sound));
         Assert.Equal(new System.Numerics.Vector2(190f, 0f), s.soundIndicator_Img.Rect.AnchoredPosition);
         w.Click(s.musicToggle_Btn);
         w.Click(s.musicToggle_Btn);
         Assert.False(w.Saved.isMusicOff);
-        Assert.False(SoundFeedback.MusicMuted());
+        Assert.False(Muted(AudioGroup.Music));
         Assert.Equal(SettingControllerSystem.OnPosition, s.musicIndicator_Img.Rect.AnchoredPosition);
         // the switches wait for the next save
         Assert.Contains("\"isSfxOff\":false", w.SavedFile());
@@ -43,11 +114,11 @@ public class SettingsTests
         s = Settings;
         Assert.Equal(1, s.onSoundOFF!.PlayCount);
         Assert.Equal(0, s.onSoundON!.PlayCount);
-        Assert.True(SoundFeedback.Muted!());
+        Assert.True(Muted(AudioGroup.Sound));
         Assert.Equal(SettingControllerSystem.OffPosition, s.soundIndicator_Img!.Rect.AnchoredPosition);
         w.Click(UINavigation.instance!.setting_Btn);
         w.Click(s.soundToggle_Btn);
-        Assert.False(SoundFeedback.Muted());
+        Assert.False(Muted(AudioGroup.Sound));
     }
 
     [Fact]

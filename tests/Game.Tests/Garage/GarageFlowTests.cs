@@ -129,6 +129,7 @@ public class GarageFlowTests
             at 8.6 click UINavigation.goToGarage_Btn[0]
             at 9.8 dump {root}/open.json
             at 10 click GarageSelectionController.carTypeSelectPannel_Btns[2]
+            at 10.2 dump {root}/tab.json
             at 10.5 click GarageSelectionController.allCarButton[5]
             at 10.7 click GarageSelectionController.allCarButton[4]
             at 11 dump {root}/chosen.json
@@ -146,6 +147,11 @@ public class GarageFlowTests
         Assert.Equal([false, false, false, true, false, false], ActiveRefs(choice, "cars"));
         Assert.Equal([false, false, false, true, false, false], ActiveRefs(choice, "tickedSelectCar"));
         Assert.Equal([false, true, false], ActiveRefs(choice, "carTypePannels"));
+        // the open type's tab alone is unshaded, and the mark follows a tab click
+        Assert.Equal([true, false, true], ActiveRefs(choice, "carUnselectPannels"));
+        var tab = Fields(run.Dump("tab.json"), "GarageSelectionController");
+        Assert.Equal([false, false, true], ActiveRefs(tab, "carTypePannels"));
+        Assert.Equal([true, true, false], ActiveRefs(tab, "carUnselectPannels"));
         // each list ends on its highest available vehicle: list 0 on vehicle 2 (its entry 1)
         var lists = open.GetProperty("components").EnumerateArray().Where(c => c.GetProperty("type").GetString() == "CircularScrollList").ToArray();
         Assert.Equal(1, lists[0].GetProperty("fields").GetProperty("SelectedIndex").GetInt32());

@@ -81,4 +81,28 @@ public class LevelEndToEndTests
         Assert.InRange(capacity - left, 5 * burn * 0.999f, 5 * burn * 1.001f);
         Assert.Equal("Level: 1", Fields(again, "GamePlayUIController").GetProperty("currentLevel_Txt").GetString());
     }
+
+    [Fact]
+    public void The_key_and_the_pointer_together_are_one_drive_control_burning_fuel_from_the_first_press_to_the_last_release()
+    {
+        using var run = new HeadlessRun();
+        run.RunOk("""
+            at 9 click UINavigation.tutorial_Btn
+            at 9.5 dump {root}/start.json
+            at 10 hold W
+            at 11 down DriveControl
+            at 12 release W
+            at 13 up DriveControl
+            at 13.2 dump {root}/released.json
+            at 15 dump {root}/later.json
+            """, "--seconds", "15.5");
+        var start = Fields(run.Dump("start.json"), "FuelSystemModule");
+        var released = Fields(run.Dump("released.json"), "FuelSystemModule");
+        float burn = start.GetProperty("fuelConsumptionPerSecond").GetSingle();
+        float burnt = start.GetProperty("currentFuelCapacity").GetSingle() - released.GetProperty("currentFuelCapacity").GetSingle();
+        Assert.InRange(burnt, 3 * burn * 0.99f, 3 * burn * 1.01f);
+        Assert.False(released.GetProperty("isConsummingMaterial").GetBoolean());
+        Assert.Equal(released.GetProperty("currentFuelCapacity").GetSingle(),
+            Fields(run.Dump("later.json"), "FuelSystemModule").GetProperty("currentFuelCapacity").GetSingle());
+    }
 }

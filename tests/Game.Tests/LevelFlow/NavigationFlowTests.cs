@@ -22,7 +22,6 @@ public class NavigationFlowTests
             at 9.5 dump {root}/level.json
             at 10 click UINavigation.skip_Btn
             at 10.5 dump {root}/failed.json
-            at 11 click UINavigation.skip_Btn
             at 11.5 quit
             """, "--seconds", "12"));
         var menu = run.Dump("menu.json");
@@ -34,8 +33,10 @@ public class NavigationFlowTests
         var failed = run.Dump("failed.json");
         Assert.True(Component(failed, "LevelFailedHandler").GetProperty("active").GetBoolean());
         Assert.True(Component(failed, "LevelManager").GetProperty("fields").GetProperty("hasFireEventWin").GetBoolean());
+        // the level's controls, the give-up button among them, go with the fail panel
+        Assert.False(Component(failed, "DriveControl").GetProperty("active").GetBoolean());
         var names = AnalyticsNames(run);
-        Assert.Equal(2, names.Count(n => n == "giveUp_Btn"));
+        Assert.Equal(1, names.Count(n => n == "giveUp_Btn"));
         Assert.Equal(1, names.Count(n => n == "levelFailed_0_actual_0"));
     }
 

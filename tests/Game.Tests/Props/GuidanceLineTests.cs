@@ -79,6 +79,33 @@ public class GuidanceLineTests
         Assert.Single(r.Line.checkPoints);
     }
 
+    [Fact]
+    public void A_checkpoint_passed_out_of_reach_counts_as_reached_and_the_line_never_turns_back_to_it()
+    {
+        var r = Make(30, [10, 20]);
+        // level with the first checkpoint, 5 units to the side (beyond its reach of 1): not yet past it
+        r.Start.Position = new Vector3(5, 0, 10);
+        r.W.Frames(1);
+        Assert.Equal(2, r.Line.checkPoints.Length);
+        // two units on: nearer the next checkpoint than the first one is, so it is dropped
+        r.Start.Position = new Vector3(5, 0, 12);
+        r.W.Frames(2);
+        Assert.Same(r.Points[1], r.Line.activecheckPoint);
+        Assert.All(Enumerable.Range(0, r.Renderer.PositionCount), i => Assert.True(r.Renderer.GetPosition(i).Z >= 12 - 1e-3f, $"point {i} at {r.Renderer.GetPosition(i)} lies behind the start"));
+        // far off to the side the next checkpoint is not passed, however far along
+        r.Start.Position = new Vector3(40, 0, 25);
+        r.W.Frames(2);
+        Assert.Same(r.Points[1], r.Line.activecheckPoint);
+        // past the last checkpoint and then past the target, each out of reach: the line ends
+        r.Start.Position = new Vector3(4, 0, 22);
+        r.W.Frames(1);
+        Assert.Empty(r.Line.checkPoints);
+        Assert.True(r.Line.Enabled);
+        r.Start.Position = new Vector3(4, 0, 32);
+        r.W.Frames(1);
+        Assert.False(r.Line.Enabled);
+    }
+
     [Theory]
     [InlineData(5f, 3, 3)]  // first segment 20 samples: the last 3 of the final one do not fit
     [InlineData(2f, 3, 0)]  // first segment 10 samples: all fit

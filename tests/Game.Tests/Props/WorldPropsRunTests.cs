@@ -75,3 +75,31 @@ public class WorldPropsRunTests
         Assert.True(Vector3.Distance(truck, LevelBuilder.RoutePoint(0, WorldPropsBuilder.Levels[0].Water)) < 3f, $"truck at {truck}");
     }
 }
+
+/// <summary>The first level driven by pointer five units right of the route's centre, out of the checkpoints' reach.</summary>
+public class GuidanceLineRunTests
+{
+    [Fact]
+    public void Passing_beside_the_checkpoints_drops_them_and_the_line_never_points_behind_the_truck()
+    {
+        using var w = Game.Tests.LevelFlow.WinEveryLevelTests.MenuAtLevel(0);
+        var player = new Game.Tests.LevelFlow.Player(w);
+        player.Tap(UINavigation.instance!.tutorial_Btn!);
+        var guide = LevelManager.instance!.allLevels[0].wayPointContainer!.GetComponentInChildren<GuidanceLine.GuidanceLine>()!;
+        int checkPoints = guide.checkPoints.Length;
+        var start = player.Truck.Transform.Position;
+        float reach = guide.checkpointDistanceThreshold;
+        float nearest = float.MaxValue;
+        player.DriveAlong(0, 160, () =>
+        {
+            var truck = player.Truck.Transform;
+            var next = guide.activecheckPoint!.Position;
+            nearest = MathF.Min(nearest, Vector3.Distance(guide.startPoint!.Position, next));
+            // once under way the next point to reach lies ahead of the truck, never behind it
+            if (Vector3.Distance(truck.Position, start) > 10)
+                Assert.True(Vector3.Dot(next - truck.Position, truck.Forward) > -reach, $"the line points back to {guide.activecheckPoint.GameObject.Name} at {next}, the truck at {truck.Position}");
+            return Vector3.Distance(truck.Position, LevelBuilder.SidePoint(0, 150, 5)) < 4;
+        }, side: 5);
+        Assert.True(guide.checkPoints.Length < checkPoints - 8, $"{checkPoints - guide.checkPoints.Length} of {checkPoints} checkpoints dropped");
+    }
+}

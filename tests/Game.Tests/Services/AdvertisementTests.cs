@@ -383,4 +383,27 @@ public class AdvertisementTests
         Assert.Null(w.Hub.Screen.Current);
         Assert.False(overlay.fullScreen_Panel.ActiveSelf);
     }
+
+    [Fact]
+    public void Each_banner_is_labelled_with_its_own_network_as_banners_come_and_go()
+    {
+        using var w = Started();
+        var overlay = EngineObject.FindFirstObjectOfType<AdOverlay>()!;
+        var max = EngineObject.FindFirstObjectOfType<MAXAdsManager>()!;
+        void Check(int expected)
+        {
+            w.Frames(1);
+            var shown = w.Hub.Screen.Banners.Where(b => b.IsVisible && b.HeightPixels > 0).Select(b => $"Ad - {b.Network} banner").ToList();
+            var labels = overlay.banners_Root!.Transform.Children.Where(c => c.GameObject.ActiveSelf)
+                .Select(c => c.Find("Banner_Txt")!.GameObject.GetComponent<Engine.UI.TextLabel>()!.Text).ToList();
+            Assert.Equal(expected, shown.Count);
+            Assert.Equal(shown, labels);
+        }
+        Check(2);
+        // the primary banner hidden, the second network's takes the first place; shown again, each gets its own name back
+        max.SetBannerAdVisibility(false);
+        Check(1);
+        max.SetBannerAdVisibility(true);
+        Check(2);
+    }
 }

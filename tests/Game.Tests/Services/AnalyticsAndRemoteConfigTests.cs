@@ -114,4 +114,35 @@ public class AnalyticsAndRemoteConfigTests
         Assert.Equal(45.5f, RemoteConfigController.interstitialAd_Interval);
         Assert.Equal([2, 7, -3], RemoteConfigController.showRateLevels);
     }
+
+    [Theory]
+    [InlineData("1e400")]
+    [InlineData("-1e39")]
+    [InlineData("\"soon\"")]
+    public void A_fetched_number_that_is_no_finite_float_is_refused_and_the_cache_stays_savable(string value)
+    {
+        using var w = new ServiceWorld(remoteConfig: "{\"interstitialAd_Interval\":" + value + ",\"showRateLevelData\":\"3|4\",\"showRewardedAdsOnPointerDown\":false}");
+        w.Launch();
+        w.RunUntil(() => RemoteConfigController.Instance.isDataFetched, 5, "the fetch");
+        Assert.Equal(20f, RemoteConfigController.interstitialAd_Interval);
+        Assert.Contains(w.LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains("'interstitialAd_Interval'"));
+        w.Quit();
+        // the other values were cached, the preferences file is whole
+        var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(w.DataDir, "prefs.json"))).RootElement;
+        Assert.Equal("3|4", prefs.GetProperty("showRateLevelData").GetString());
+        Assert.Equal(20, prefs.GetProperty("interstitialAd_Interval").GetDouble());
+        Assert.False(w.Logged("could not be saved"));
+    }
+
+    [Fact]
+    public void A_remote_configuration_that_cannot_be_read_is_logged_with_its_path_and_cause()
+    {
+        using var w = new ServiceWorld(remoteConfig: "{ \"interstitialAd_Interval\": tru\ne }");
+        w.Launch();
+        w.RunUntil(() => w.Logged("Fetch failed for unknown reason"), 5, "the failed fetch");
+        var cause = Assert.Single(w.LogLines, l => l.Text.StartsWith("Remote configuration: ")).Text;
+        Assert.Contains(Path.Combine(w.Root, "remote-config.json"), cause);
+        Assert.Contains("not valid JSON", cause);
+        Assert.DoesNotContain("\n", cause);
+    }
 }

@@ -44,7 +44,7 @@ public class FailureModeTests
             at 12.5 click NavigationGarageController.back_Btn[0]
             at 14 key 1
             at 15 dump {"{root}"}/after.json
-            """, "--settings", settings, "--seconds", "15.5");
+            """, "--settings", settings, "--seconds", "15.5", "--developer");
 
         Assert.False(Component(run.Dump("menu.json"), "LoadingAnimation").GetProperty("active").GetBoolean());
         Assert.True(Component(run.Dump("level.json"), "GamePlayUIController").GetProperty("active").GetBoolean());

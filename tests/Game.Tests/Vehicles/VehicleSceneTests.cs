@@ -26,7 +26,7 @@ public class VehicleSceneTests
             Assert.NotNull(go.GetComponent<BoxCollider>());
             Assert.Equal(0, vc.WheelLayerMask & (1 << 3));
             Assert.Equal(VehicleBuilder.Designs[i].AxleZ.Length * 2, vc.Wheels.Count);
-            Assert.All(vc.Wheels, w => Assert.NotNull(w.Visual?.GameObject.GetComponent<MeshRenderer>()));
+            Assert.All(vc.Wheels, w => Assert.NotNull(w.Visual?.GameObject.GetComponentInChildren<MeshRenderer>(includeInactive: true)));
             Assert.True(vc.Wheels[0].Steers && vc.Wheels[1].Steers && !vc.Wheels[^1].Steers);
             Assert.Equal("CameraFollow", vc.CameraFollow!.Name);
             Assert.Equal(i == 0, vc.CameraFollow.ActiveSelf);

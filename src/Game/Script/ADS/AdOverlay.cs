@@ -30,7 +30,16 @@ public sealed class AdOverlay : Component
 
     private AdScreen? screen;
     private Canvas? canvas;
-    private readonly List<(GameObject go, Image image, TextLabel label)> bannerViews = new();
+    private readonly List<BannerView> bannerViews = new();
+
+    /// <summary>One drawn banner; a view is reused for whichever banner is n-th visible, so it keeps the network it names.</summary>
+    private sealed class BannerView(GameObject go, Image image, TextLabel label)
+    {
+        public readonly GameObject Go = go;
+        public readonly Image Image = image;
+        public readonly TextLabel Label = label;
+        public string? Network;
+    }
 
     /// <summary>Makes the overlay on a top canvas kept across scene loads (replacing an earlier one).</summary>
     public static AdOverlay Create(AdScreen screen)
@@ -106,7 +115,8 @@ public sealed class AdOverlay : Component
             var b = list[n];
             if (!b.IsVisible || b.HeightPixels <= 0) continue;
             if (used == bannerViews.Count) bannerViews.Add(MakeBannerView(used));
-            var (go, image, label) = bannerViews[used++];
+            var view = bannerViews[used++];
+            var (go, image, label) = (view.Go, view.Image, view.Label);
             if (!go.ActiveSelf) go.SetActive(true);
             float w = b.WidthPixels / scale, h = b.HeightPixels / scale;
             var rect = go.GetComponent<UIRect>()!;
@@ -114,15 +124,19 @@ public sealed class AdOverlay : Component
             rect.At(new Vector2(0.5f, bottom ? 1f : 0f), new Vector2(0, bottom ? -offset : offset), new Vector2(w, h));
             offset += h;
             image.Color = b.BackgroundColor.A > 0 ? new Color(b.BackgroundColor.R, b.BackgroundColor.G, b.BackgroundColor.B, b.BackgroundColor.A) : BannerFallback;
-            if (!label.Text.Contains(b.Network, StringComparison.Ordinal)) label.Text = $"Ad - {b.Network} banner";
+            if (!string.Equals(view.Network, b.Network, StringComparison.Ordinal))
+            {
+                view.Network = b.Network;
+                label.Text = $"Ad - {b.Network} banner";
+            }
             label.FontSize = MathF.Max(12, MathF.Min(28, h * 0.45f));
         }
         for (int i = used; i < bannerViews.Count; i++)
-            if (bannerViews[i].go.ActiveSelf) bannerViews[i].go.SetActive(false);
+            if (bannerViews[i].Go.ActiveSelf) bannerViews[i].Go.SetActive(false);
         visibleBanners = used;
     }
 
-    private (GameObject, Image, TextLabel) MakeBannerView(int index)
+    private BannerView MakeBannerView(int index)
     {
         var go = new GameObject($"Banner_{index}", banners_Root!.Transform);
         go.AddComponent<UIRect>();
@@ -130,7 +144,7 @@ public sealed class AdOverlay : Component
         image.RaycastTarget = false;
         var label = UiBuilder.Text(go.Transform, "Banner_Txt", "", 24, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         label.GetComponent<UIRect>()!.Stretch();
-        return (go, image, label);
+        return new BannerView(go, image, label);
     }
 
     private static string FormatName(AdFormat f) => f switch

@@ -95,6 +95,7 @@ public sealed class RemoteConfigController : PersistentSingleton<RemoteConfigCon
                         break;
                     case FetchFailureReason.Error:
                         Log.Info("Fetch failed for unknown reason" + frame);
+                        if (Client.LastFetchError is { } cause) Log.Warning("Remote configuration: " + Log.Printable(cause, 300));
                         break;
                 }
                 OnFetchCompleted?.Invoke(false);
@@ -105,12 +106,23 @@ public sealed class RemoteConfigController : PersistentSingleton<RemoteConfigCon
     public void RefrectProperties()
     {
         showRateLevelData = Client.GetValue(KeyShowRateLevelData).StringValue;
-        interstitialAd_Interval = (float)Client.GetValue(KeyInterstitialAdInterval).DoubleValue;
+        interstitialAd_Interval = FetchedFloat(KeyInterstitialAdInterval, interstitialAd_Interval);
         showRewardedAdsOnPointerDown = Client.GetValue(KeyShowRewardedAdsOnPointerDown).BooleanValue;
         GetShowRateLevels();
         Log.Warning(showRateLevelData);
         SaveData();
         isDataFetched = true;
+    }
+
+    /// <summary>A fetched number as a float; text that is no finite number within the float range is refused and the
+    /// current value stays (an infinity would make the preferences store fail on every later save).</summary>
+    private static float FetchedFloat(string key, float current)
+    {
+        var text = Client.GetValue(key).StringValue;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
+            return (float)d;
+        Log.Warning($"Remote configuration value '{key}' is not a finite number ({Log.Printable(text, 60)}); it stays {current.ToString(CultureInfo.InvariantCulture)}.");
+        return current;
     }
 
     public static void GetShowRateLevels()

@@ -132,7 +132,17 @@ public sealed class CarAddOnAndLoadGoodsController : Component, IAttachAndDetach
             item.SetActive(true);
             if (goodsRB is not null) goodsRB.UseGravity = true;
             item.Transform.SetParent(null, worldPositionStays: true);
+            // on a truck that is driving, the goods start with its motion, or it would drive out from under them
+            if (goodsRB is not null) RideWith(goodsRB, GetComponent<Rigidbody>());
         }
+    }
+
+    /// <summary>Gives a body put onto a vehicle the vehicle's own motion at that point.</summary>
+    internal static void RideWith(Rigidbody goods, Rigidbody? vehicle)
+    {
+        if (vehicle is null || vehicle.IsKinematic) return;
+        goods.Velocity = vehicle.GetPointVelocity(goods.WorldCenterOfMass);
+        goods.AngularVelocity = vehicle.AngularVelocity;
     }
 
     public void DropGoods(Transform targetDropArea)

@@ -8,7 +8,7 @@ public static class SplashTextures
     public const int Size = 32;
     private static readonly Dictionary<string, Lazy<Texture2D>> stamps = new()
     {
-        ["MudSplash"] = new(() => Make("MudSplash", 11, 0.62f, 9)),
+        ["MudSplash"] = new(() => Make("MudSplash", 11, 0.74f, 12)),
         ["WaterSplash"] = new(() => Make("WaterSplash", 23, 0.45f, 14)),
         ["DirtSplash"] = new(() => Make("DirtSplash", 37, 0.5f, 6)),
     };

@@ -50,10 +50,25 @@ public sealed class CarUpgradeSystem : Singleton<CarUpgradeSystem>
     {
         if (level <= 0) return basePrice;
         if (level == 1) return 4 * lastPrice;
-        float factor = level <= 3 ? 1.3f : level <= 6 ? 1.1f : 1.05f;
-        float product = (float)lastPrice * factor;
+        float product = (float)lastPrice * Factor(level);
         return (int)Math.Round((double)product, MidpointRounding.ToEven);
     }
+
+    /// <summary>The highest level whose next price still fits a 32-bit number of coins, buying level after level
+    /// from <paramref name="basePrice"/>: a saved level above it cannot be priced.</summary>
+    public static int LadderTop(int basePrice)
+    {
+        double last = basePrice;
+        for (int level = 1; ; level++)
+        {
+            double next = level == 1 ? 4.0 * last : Math.Round((double)((float)last * Factor(level)), MidpointRounding.ToEven);
+            if (next > int.MaxValue) return level - 1;
+            if (next <= last) return int.MaxValue; // a ladder that stops climbing has no top
+            last = next;
+        }
+    }
+
+    private static float Factor(int level) => level <= 3 ? 1.3f : level <= 6 ? 1.1f : 1.05f;
 
     /// <summary>The bar's fill at a level: fifths, full at 5, then repeating with period 5.</summary>
     public static float ProgressFill(int level) => (level > 5 ? level % 5 : level) / 5f;
@@ -122,7 +137,7 @@ public sealed class CarUpgradeSystem : Singleton<CarUpgradeSystem>
         watchADs_500Coin_Btn?.OnClick.AddListener(() => AdsUtility.ShowRewardedAds("get500Coin", () =>
         {
             FirebaseController.Instance.LogEventRewardedAd("get500Coin");
-            Saved.currentMoney += AdCoinReward;
+            Saved.currentMoney = SaveGameClass.AddCoins(Saved.currentMoney, AdCoinReward);
             saveAndLoad!.Save();
             if (!this.IsAlive()) return;
             watchAdsSuccess_FB?.PlayFeedbacks();

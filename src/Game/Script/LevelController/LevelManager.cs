@@ -38,7 +38,7 @@ public sealed class LevelInfoSO : IValidatedAsset
 
 /// <summary>
 /// The main scene's level flow: builds the saved level with its vehicle, starts it, records the win and shows
-/// the fail panel while the level is undecided.
+/// the fail panel on a failure before the win.
 /// </summary>
 public sealed class LevelManager : Singleton<LevelManager>
 {
@@ -53,6 +53,9 @@ public sealed class LevelManager : Singleton<LevelManager>
     private int currentCarIndexSelected;
     public int finalCarSelected;
     public bool hasFireEventWin;
+    // the win was recorded, or the fail panel shown, since the last build: a failure then changes nothing
+    private bool hasWon;
+    private bool hasShownFailure;
 
     public int CurrentLevelIndex => currentLevelIndex;
 
@@ -75,6 +78,8 @@ public sealed class LevelManager : Singleton<LevelManager>
     {
         var save = saveAndLoad!.saveGameClass;
         hasFireEventWin = false;
+        hasWon = false;
+        hasShownFailure = false;
         currentLevelIndex = save.currentLevelIndex;
 
         var level = allLevels[currentLevelIndex];
@@ -108,6 +113,7 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     public void TriggerLevelComplete()
     {
+        hasWon = true;
         var save = saveAndLoad!.saveGameClass;
         FirebaseController.Instance.LogEvent(AnalyticsEventNames.LevelWin(save.level_Tracking_AfterPassedAllLevels, save.currentLevelIndex));
         save.level_Tracking_AfterPassedAllLevels++;
@@ -117,9 +123,15 @@ public sealed class LevelManager : Singleton<LevelManager>
         EventManager.TriggerEvent(EventName.onLevelFinish);
     }
 
+    /// <summary>
+    /// A failure (empty tank, give-up) shows the fail panel unless the level is already won or failed. An objective
+    /// area that has finished does not stop it: the player would be left with a level that can be neither won
+    /// (the areas switch off on the failure) nor left.
+    /// </summary>
     public void TriggerLevelFailed()
     {
-        if (hasFireEventWin) return;
+        if (hasWon || hasShownFailure) return;
+        hasShownFailure = true;
         var save = saveAndLoad!.saveGameClass;
         FirebaseController.Instance.LogEvent(AnalyticsEventNames.LevelFailed(save.level_Tracking_AfterPassedAllLevels, save.currentLevelIndex));
         uiNavigation?.TurnOffGamePlayUI();

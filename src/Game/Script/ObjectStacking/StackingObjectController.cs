@@ -67,6 +67,7 @@ public sealed class StackingObjectController : Component, IStackable
         objectToStack.Transform.Position = (carStackPos ?? Transform).Position;
         var rb = objectToStack.AddComponent<Rigidbody>();
         rb.Interpolation = RigidbodyInterpolation.Interpolate;
+        CarAddOnAndLoadGoodsController.RideWith(rb, GetComponent<Rigidbody>());
     }
 }
 

@@ -53,7 +53,7 @@ public abstract class LevelResultHandlerBase : Component
     private void Claim()
     {
         var save = saveAndLoad!.saveGameClass;
-        save.currentMoney += Reward + Bonus;
+        save.currentMoney = SaveGameClass.AddCoins(save.currentMoney, Reward + Bonus);
         ClickFeedback?.PlayFeedbacks();
         bool loadAds = ClaimShowsAd(save.level_Tracking_AfterPassedAllLevels);
         UINavigation.instance?.LoadGarageSceneFromOtherScript(loadAds);

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Engine;
+using Engine.Cameras;
+using Engine.Vehicles;
+
+namespace Game;
+
+/// <summary>
+/// The main menu's view of the parked truck: while the menu screen shows, a virtual camera of its own is live and
+/// frames the active vehicle in three-quarter view in the band between the title and the start button, sized to
+/// the vehicle's length; when the menu hides, the camera switches off and the director blends to the drive.
+/// </summary>
+public sealed class MenuCameraFraming : Component
+{
+    /// <summary>The menu screen: the framing is live while it is shown.</summary>
+    public GameObject? menu;
+    /// <summary>Length in metres of each vehicle of the switcher's list, by index (the framing's size).</summary>
+    public float[] vehicleLengths = [];
+    /// <summary>Where the truck's middle should sit, as a share of the screen height from the top.</summary>
+    public float screenHeight = 0.345f;
+    /// <summary>How much of the screen width the truck should span.</summary>
+    public float screenWidth = 0.22f;
+    /// <summary>Degrees round from the truck's left side towards its front, and above the ground.</summary>
+    public float yaw = 35f, elevation = 11f;
+
+    private VirtualCamera? cam;
+
+    public override void Awake() => cam = GetComponent<VirtualCamera>();
+
+    public override void LateUpdate()
+    {
+        if (cam is null) return;
+        var switcher = VehicleSwitcher.Instance;
+        var vehicle = switcher?.ActiveVehicle;
+        bool show = menu is { } m && m.ActiveInHierarchy && vehicle is not null && vehicle.GameObject.ActiveInHierarchy;
+        if (cam.Enabled != show) cam.Enabled = show;
+        if (!show) return;
+
+        int index = switcher!.Vehicles.IndexOf(vehicle!);
+        float length = index >= 0 && index < vehicleLengths.Length ? vehicleLengths[index] : 5f;
+        Place(Transform, vehicle!.Transform.Position, vehicle.Transform.Rotation, length, cam.Lens.FieldOfView);
+    }
+
+    /// <summary>Puts the camera where it frames a vehicle of that length at that pose.</summary>
+    public void Place(Transform t, Vector3 position, Quaternion rotation, float length, float fieldOfView)
+    {
+        float halfV = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float halfH = halfV * Screen.Width / MathF.Max(1, Screen.Height);
+        // the truck seen this far off its side spans about this much across the view
+        float a = yaw * MathF.PI / 180f, e = elevation * MathF.PI / 180f;
+        float across = length * MathF.Cos(a) + 2.2f * MathF.Sin(a);
+        float distance = MathF.Max(7f, across / (screenWidth * 2 * halfH));
+        var local = new Vector3(-MathF.Cos(a) * MathF.Cos(e), MathF.Sin(e), MathF.Sin(a) * MathF.Cos(e));
+        var centre = position + new Vector3(0, 0.3f, 0);
+        var at = centre + Vector3.Transform(local, rotation) * distance;
+        // aiming below the truck lifts it to its place above the screen's middle
+        float lift = (0.5f - screenHeight) * 2 * halfV * distance;
+        t.SetPositionAndRotation(at, CameraMath.LookRotation(centre - new Vector3(0, lift, 0) - at, Vector3.UnitY));
+    }
+}

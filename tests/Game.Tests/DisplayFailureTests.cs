@@ -1,0 +1,41 @@
+using System.Diagnostics;
+
+namespace Game.Tests;
+
+/// <summary>A display that answers but cannot give the game its window (an X server without OpenGL): the run ends
+/// with exit code 4 and the reason, not with a crash of the platform layer. (Kept out of the window tests: a
+/// second X server starting beside their shared window breaks its OpenGL context.)</summary>
+public sealed class DisplayFailureTests
+{
+    [Fact]
+    public async Task A_display_without_OpenGL_ends_the_run_with_exit_code_4_and_its_reason()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
+        // an X server of our own, without the OpenGL extension; it tells its display number on standard output
+        var xvfb = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-extension", "GLX", "-nolisten", "tcp" }) xvfb.ArgumentList.Add(a);
+        using var server = Process.Start(xvfb)!;
+        try
+        {
+            var line = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.True(int.TryParse(line, out int display), $"Xvfb did not start: {line}");
+            var dir = Path.Combine(Path.GetTempPath(), "kelpstone-no-gl", Guid.NewGuid().ToString("N"));
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--data-dir", dir, "--frames", "5" }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = $":{display}";
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+            using var game = Process.Start(psi)!;
+            var err = game.StandardError.ReadToEndAsync();
+            await game.StandardOutput.ReadToEndAsync();
+            if (!game.WaitForExit(60_000)) { game.Kill(true); throw new TimeoutException("the game did not end"); }
+            Assert.Equal(4, game.ExitCode);
+            Assert.Contains($"kelpstone-run: No display: the window could not be opened on the display ':{display}'", await err);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+        finally
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+    }
+}

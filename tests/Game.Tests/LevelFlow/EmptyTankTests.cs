@@ -1,0 +1,69 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Game.Tests.LevelFlow;
+
+/// <summary>Every level failed by an empty tank after its first objective area, and left through the fail panel's claim.</summary>
+public class EmptyTankTests
+{
+    private static IEnumerable<JsonElement> Components(JsonElement dump) => dump.GetProperty("components").EnumerateArray();
+
+    private static JsonElement Fields(JsonElement dump, string type) =>
+        Components(dump).First(c => c.GetProperty("type").GetString() == type && c.GetProperty("active").GetBoolean()).GetProperty("fields");
+
+    private static bool Active(JsonElement dump, string type) =>
+        Components(dump).Any(c => c.GetProperty("type").GetString() == type && c.GetProperty("active").GetBoolean());
+
+    private static bool ActivePath(JsonElement dump, string path) =>
+        Components(dump).Any(c => c.GetProperty("path").GetString() == path && c.GetProperty("active").GetBoolean());
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Burning_the_tank_dry_after_the_first_area_fails_the_level_once_and_the_claim_leaves_for_the_garage(int level)
+    {
+        using var run = new HeadlessRun();
+        run.RunOk(null, "--frames", "1");
+        var save = JsonNode.Parse(File.ReadAllText(run.SaveFile))!.AsObject();
+        save["currentLevelIndex"] = level;
+        save["sessionCount"] = 0; // a first launch again: no app-open advertisement over the loading screen
+        File.WriteAllText(run.SaveFile, save.ToJsonString());
+
+        // the largest tank of a new save lasts 500 s of holding the drive control; the pedal keeps the truck in place
+        run.RunOk("""
+            at 9 click UINavigation.tutorial_Btn
+            at 9.5 teleport TargetObjective#0
+            at 15.5 dump {root}/area.json
+            at 16 down DriveControl
+            at 16 hold S
+            at 540 dump {root}/failed.json
+            at 541 click LevelFailedHandler.claimDefault_Btn
+            at 544 dump {root}/garage.json
+            """, "--seconds", "545");
+
+        var area = run.Dump("area.json");
+        Assert.Equal(1, Fields(area, "LevelModuleController").GetProperty("totalCompleteTask").GetInt32());
+        Assert.True(Fields(area, "LevelManager").GetProperty("hasFireEventWin").GetBoolean(), "the first area decided the level");
+        var fuel = Fields(area, "FuelSystemModule");
+        Assert.Equal(fuel.GetProperty("initialFuelCapacity").GetSingle(), fuel.GetProperty("currentFuelCapacity").GetSingle());
+
+        var failed = run.Dump("failed.json");
+        Assert.Equal(0f, Fields(failed, "FuelSystemModule").GetProperty("currentFuelCapacity").GetSingle());
+        Assert.True(Active(failed, "LevelFailedHandler"), "the fail panel is shown");
+        Assert.False(Active(failed, "LevelCompleteHandler"));
+        Assert.False(ActivePath(failed, "Canvas/TutorialFocus"), "no hint covers the fail panel");
+        Assert.Equal(level, failed.GetProperty("saved").GetProperty("currentLevelIndex").GetInt32());
+        var names = File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
+        Assert.Single(names, n => n.StartsWith("levelFailed_"));
+        Assert.Contains($"levelFailed_0_actual_{level}", names);
+
+        var garage = run.Dump("garage.json");
+        Assert.Equal("GarageScene", garage.GetProperty("scene").GetString());
+        Assert.True(garage.GetProperty("saved").GetProperty("currentMoney").GetInt32() > 0, "the claim paid the reward");
+        Assert.Equal(level, garage.GetProperty("saved").GetProperty("currentLevelIndex").GetInt32());
+    }
+}
