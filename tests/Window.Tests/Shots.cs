@@ -15,6 +15,8 @@ internal static class Shots
     public static World NewWorld(Action build)
     {
         RenderSettings.Reset();
+        // the same random draws in every run (splashes, spray, wind)
+        GameRandom.InitState(1);
         var w = World.Reset();
         w.Scenes.Register(new SceneDefinition("Test", _ => build()));
         w.LoadFirstScene();

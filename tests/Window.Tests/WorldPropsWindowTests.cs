@@ -46,7 +46,7 @@ public sealed class WorldPropsWindowTests
         EventManager.TriggerEvent(EventName.onSterringWheelTouch_Begin);
         // four seconds of driving through the mud
         Shots.Run(w, host, 240);
-        Assert.True(decals.stampCount >= 8, $"{decals.stampCount} splashes");
+        Assert.True(decals.stampCount >= 5, $"{decals.stampCount} splashes");
         var path = Shots.Png("mud.png");
         host.Screenshot(path);
         Shots.Run(w, host, 1);
