@@ -25,20 +25,32 @@ public static partial class Display
 
     /// <summary>
     /// Throws <see cref="NoDisplayException"/> unless the display can really be reached: Raylib ends the
-    /// process when it cannot open one, so this is checked first.
+    /// process when it cannot open one, so this is checked first. The connection made for the check is
+    /// held until the returned handle is disposed.
     /// </summary>
-    public static void EnsureAvailable()
+    public static IDisposable EnsureAvailable()
     {
         if (!IsAvailable()) throw new NoDisplayException();
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return Held.None;
         var x = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(x)) return;
+        if (string.IsNullOrEmpty(x)) return Held.None;
         IntPtr d;
         try { d = XOpenDisplay(x); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return Held.None; }
         if (d == IntPtr.Zero)
             throw new NoDisplayException($"No display: the X display '{x}' cannot be opened (run with --headless, or under xvfb-run)");
-        XCloseDisplay(d);
+        return new Held(d);
+    }
+
+    private sealed class Held(IntPtr display) : IDisposable
+    {
+        public static readonly IDisposable None = new Held(IntPtr.Zero);
+        private IntPtr display = display;
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero) XCloseDisplay(display);
+            display = IntPtr.Zero;
+        }
     }
 
     /// <summary>Exit code of a run whose window could not be opened.</summary>

@@ -48,7 +48,7 @@ public sealed unsafe class RaylibHost : IFrameHost
         options ??= new RaylibHostOptions();
         if (options.FixedStep) clock = steppedClock = new ManualClock();
         else clock = new WallClock();
-        Display.EnsureAvailable();
+        using var check = Display.EnsureAvailable();
         if (Interlocked.Increment(ref instances) != 1)
         {
             Interlocked.Decrement(ref instances);

@@ -27,6 +27,8 @@ internal sealed class HeadlessRun : IDisposable
             args.AddRange(["--script", file]);
         }
         if (!extra.Contains("--frames") && !extra.Contains("--seconds")) args.AddRange(["--seconds", "5"]);
+        // a fixed seed: a run repeats whatever ran before it in this process
+        if (!extra.Contains("--seed")) args.AddRange(["--seed", "7"]);
         args.AddRange(extra);
         var err = new StringWriter();
         ExitCode = GameLauncher.Run(args.ToArray(), TextWriter.Null, err);

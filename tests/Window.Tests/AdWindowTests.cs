@@ -79,7 +79,7 @@ public sealed class AdWindowTests
         }
         // the dots of "LOADING" go on changing: the window still redraws
         bool differs = false;
-        for (int x = 360; x < 560 && !differs; x++)
+        for (int x = 520; x < 760 && !differs; x++)
             for (int y = 420; y < 456 && !differs; y++)
                 differs = a[x, y].R != b[x, y].R;
         Assert.True(differs, "the two frames are alike");

@@ -79,11 +79,22 @@ public sealed class DeadEndWindowTests
         File.WriteAllText(file, save.ToJsonString());
     }
 
+    /// <summary>The highest channel value in a rectangle.</summary>
+    private static int Brightest(Picture pic, int x0, int y0, int x1, int y1)
+    {
+        int m = 0;
+        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) { var c = pic[x, y]; m = Math.Max(m, Math.Max(c.R, Math.Max(c.G, c.B))); }
+        return m;
+    }
+
     /// <summary>Pixels in a rectangle whose every channel is above 220 (white text).</summary>
-    private static int White(Picture pic, int x0, int y0, int x1, int y1)
+    private static int White(Picture pic, int x0, int y0, int x1, int y1) =>
+        Count(pic, x0, y0, x1, y1, c => c.R > 220 && c.G > 220 && c.B > 220);
+
+    private static int Count(Picture pic, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> match)
     {
         int n = 0;
-        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) { var c = pic[x, y]; if (c.R > 220 && c.G > 220 && c.B > 220) n++; }
+        for (int y = y0; y < y1; y++) for (int x = x0; x < x1; x++) if (match(pic[x, y])) n++;
         return n;
     }
 
@@ -103,10 +114,11 @@ public sealed class DeadEndWindowTests
         Assert.True(exit == 0, stderr);
         using (var pic = new Picture(Shots.Png("garage-choice.png")))
         {
-            var hauler = pic[1110, 305];
-            var scout = pic[860, 305];
-            Assert.True(hauler.R > 200 && hauler.R - hauler.B > 120, $"the allowed hauler's paint ({hauler.R},{hauler.G},{hauler.B})");
-            Assert.True(scout.R < 150 && scout.R - scout.B < 60, $"the refused scout's paint is dimmed ({scout.R},{scout.G},{scout.B})");
+            // the cards' truck pictures: the lit faces of the paint show bright on the allowed card only
+            static bool BrightPaint(Raylib_cs.Color c) => c.R > 200 && c.R - c.B > 120;
+            int hauler = Count(pic, 1008, 256, 1210, 352, BrightPaint), scout = Count(pic, 760, 256, 962, 352, BrightPaint);
+            Assert.True(hauler > 150, $"the allowed hauler's paint ({hauler} bright pixels)");
+            Assert.True(scout < 10, $"the refused scout's paint is dimmed ({scout} bright pixels)");
             Assert.True(White(pic, 1040, 355, 1180, 385) > 40, "the allowed truck's name is white");
             Assert.Equal(0, White(pic, 790, 355, 930, 385));
             // the open type tab is the bright one

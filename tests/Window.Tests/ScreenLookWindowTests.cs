@@ -28,9 +28,12 @@ public sealed class ScreenGallery
             at 14.1 click BoosterController.claimAds_Btn
             at 15.1
             """),
-        ("06-win-panel.png", """
+        ("06-area-entered.png", """
             at 15.3 close-ad
             at 15.7 teleport TargetObjective#0
+            at 16.1
+            """),
+        ("06-win-panel.png", """
             at 18.7 teleport TargetObjective#1
             at 23.7 teleport TargetObjective#2
             at 28.7

@@ -10,8 +10,11 @@ namespace Window.Tests;
 
 /// <summary>The trucks as the chase camera sees them: on their wheels, with their lamps at night, nitro flames and splashes.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class VehicleLookWindowTests
+public sealed class VehicleLookWindowTests : IDisposable
 {
+    /// <summary>The game's process-wide state (its event bus above all) goes with the test's world.</summary>
+    public void Dispose() => GameProcess.ResetForNewRun();
+
     internal sealed class Rig
     {
         public required VehicleSwitcher Switcher;
@@ -62,7 +65,6 @@ public sealed class VehicleLookWindowTests
         var w = Shots.NewWorld(() => rig = BuildScene(0));
         using var host = Shots.OpenWindow();
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Normal, false);
-        var shots = new List<string>();
         for (int v = 0; v < VehicleBuilder.VehicleCount; v++)
         {
             rig.Switcher.ChangeVehicle(v, LevelBuilder.RoutePoint(0, 14, VehicleBuilder.RideHeight), new Vector3(0, TerrainBuilder.RouteHeading(0, 14), 0));
@@ -72,7 +74,26 @@ public sealed class VehicleLookWindowTests
             Shots.Run(w, host, 1);
             host.Screenshot(path);
             Shots.Run(w, host, 1);
-            shots.Add(path);
+            // the rear tyres stand out dark beside the body
+            var d = VehicleBuilder.Designs[v];
+            var t = rig.Vehicle.Transform;
+            using var pic = new Picture(path);
+            foreach (var wheel in rig.Vehicle.Wheels.TakeLast(2))
+            {
+                var tyre = wheel.Visual!.Find("Tyre")!;
+                float side = MathF.Sign(t.InverseTransformPoint(tyre.Position).X);
+                // the tyre's outer side at the height of its hub
+                var at = rig.Screen(tyre.Position + t.Right * side * d.WheelRadius * 0.45f);
+                // a few pixels of slack for the projection: look outwards along the row for a dark run
+                int step = rig.Screen(tyre.Position + t.Right * side).X > at.X ? 1 : -1, rows = 0;
+                for (int y = at.Y - 3; y <= at.Y + 3; y++)
+                {
+                    int dark = 0;
+                    for (int x = at.X - 6 * step, k = 0; k < 24; k++, x += step) { var c = pic[x, y]; if (c.R < 60 && c.G < 60 && c.B < 60) dark++; }
+                    if (dark >= 4) rows++;
+                }
+                Assert.True(rows >= 5, $"{d.Name}: the {wheel.Name} tyre is not seen beside the body ({rows} of 7 rows at {at})");
+            }
         }
     }
 

@@ -32,13 +32,15 @@ internal static class WindowGame
     }
 
     /// <summary>Runs the game with this script in the window on the fixed step (or headless when
-    /// <paramref name="extra"/> says so); script times count frames of 1/60 s, whatever the machine's speed.</summary>
+    /// <paramref name="extra"/> says so) and a fixed seed unless it names one; script times count frames of 1/60 s,
+    /// whatever the machine's speed.</summary>
     public static (int exit, string stderr) Run(string dir, string script, params string[] extra)
     {
         var scriptFile = Path.Combine(dir, "script.txt");
         File.WriteAllText(scriptFile, script);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        string[] args = [Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--fixed-step", "--data-dir", DataDir(dir), "--script", scriptFile, .. extra];
+        string[] seed = extra.Contains("--seed") ? [] : ["--seed", "1"];
+        string[] args = [Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--fixed-step", "--data-dir", DataDir(dir), "--script", scriptFile, .. seed, .. extra];
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();

@@ -10,8 +10,11 @@ namespace Window.Tests;
 
 /// <summary>The world around the truck as the chase camera sees it: coins and their pick-up, rain, splashes on the body.</summary>
 [Collection(WindowCollection.Name)]
-public sealed class WorldLookWindowTests
+public sealed class WorldLookWindowTests : IDisposable
 {
+    /// <summary>The game's process-wide state (its event bus above all) goes with the test's world.</summary>
+    public void Dispose() => GameProcess.ResetForNewRun();
+
     private static string Shoot(RaylibHost host, World w, string name)
     {
         var path = Shots.Png(name);

@@ -17,6 +17,9 @@ public sealed class CameraSystem : IEngineSystem
 
     internal static CameraSystem? Current => World.Current.GetSystem<CameraSystem>();
 
+    /// <summary>Counts enablings of virtual cameras in this world (the most recent wins among equals).</summary>
+    internal long EnableCounter;
+
     internal void Register(VirtualCamera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void Unregister(VirtualCamera c) => cameras.Remove(c);
     internal void Register(CameraDirector d) { if (!directors.Contains(d)) directors.Add(d); }

@@ -32,7 +32,6 @@ public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, 
 /// </summary>
 public sealed class VirtualCamera : Component
 {
-    private static long enableCounter;
     internal long EnableStamp;
     private bool snap = true;
 
@@ -55,9 +54,10 @@ public sealed class VirtualCamera : Component
 
     public override void OnEnable()
     {
-        EnableStamp = ++enableCounter;
+        var system = CameraSystem.Ensure();
+        EnableStamp = ++system.EnableCounter;
         snap = true;
-        CameraSystem.Ensure().Register(this);
+        system.Register(this);
         UpdateState(0f);
     }
 

@@ -36,6 +36,7 @@ public sealed class World
     private readonly List<EngineObject> destroyBatch = new();
     private Scene? building;
     private bool compactUpdaters;
+    private int defaultSeeds;
 
     public World()
     {
@@ -67,6 +68,9 @@ public sealed class World
 
     /// <summary>When set, decides <see cref="Suspended"/> at the start of every frame.</summary>
     public Func<bool>? SuspendWhen { get; set; }
+
+    /// <summary>A seed for a generator that was given none: 1, 2, 3... in the order asked, the same in every run.</summary>
+    internal int NextDefaultSeed() => ++defaultSeeds;
 
     /// <summary>Frame-loop systems (physics, UI input, cameras...) in registration order.</summary>
     public List<IEngineSystem> Systems { get; } = new();

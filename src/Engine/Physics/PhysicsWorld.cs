@@ -64,12 +64,27 @@ public sealed class PhysicsWorld : IEngineSystem, IDisposable
     {
         this.world = world;
         jw = new JWorld();
+        SeedBroadPhase(jw.DynamicTree);
         Array.Fill(layerMasks, uint.MaxValue);
         jw.BroadPhaseFilter = new LayerBroadPhase(layerMasks);
         jw.NarrowPhaseFilter = new LayerNarrowPhase(layerMasks);
         onBeginCollide = OnBeginCollide;
         rayFilter = RayAccepts;
     }
+
+    /// <summary>
+    /// Jitter2's broad phase widens each moving proxy's box by a random factor drawn from a generator seeded
+    /// differently in every process, which changes when proxies are re-inserted and so the order in which
+    /// contacts are solved: a fixed seed makes two runs of the same input step alike.
+    /// </summary>
+    private static void SeedBroadPhase(DynamicTree tree)
+    {
+        var field = typeof(DynamicTree).GetField("random", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field?.FieldType == typeof(Random)) field.SetValue(tree, new Random(BroadPhaseSeed));
+        else Log.Warning("The physics broad phase could not be seeded: runs may not repeat exactly.");
+    }
+
+    private const int BroadPhaseSeed = 20_17;
 
     /// <summary>The physics of the current engine world (created on first use).</summary>
     public static PhysicsWorld ForCurrentWorld() => World.Current.GetOrAddSystem(static () => new PhysicsWorld(World.Current));

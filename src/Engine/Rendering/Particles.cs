@@ -161,7 +161,8 @@ public sealed class ParticleSystem : Component
             ParticleCount = Math.Min(ParticleCount, max);
             Array.Copy(old, particles, Math.Min(old.Length, ParticleCount));
         }
-        random ??= new Random(RandomSeed != 0 ? RandomSeed : InstanceId);
+        // without a seed of its own, the n-th system of the world to emit draws the n-th seed, so runs repeat
+        random ??= new Random(RandomSeed != 0 ? RandomSeed : World.Current.NextDefaultSeed());
     }
 
     internal void Simulate(float scaledDt, float realDt)

@@ -16,11 +16,11 @@ public static class Thumbnails
     /// <param name="root">The object to picture (it may be switched off itself).</param>
     /// <param name="viewFrom">Direction from the object towards the viewer, in world space.</param>
     /// <param name="margin">Share of the picture left free around the object on each side.</param>
-    public static Texture2D Render(GameObject root, int width, int height, Vector3 viewFrom, string name, float margin = 0.06f)
+    /// <param name="paintInBackground">Return at once with a clear picture that is painted on another thread (its
+    /// version changes when the paint is in): only the object's triangles are gathered now.</param>
+    public static Texture2D Render(GameObject root, int width, int height, Vector3 viewFrom, string name, float margin = 0.06f, bool paintInBackground = false)
     {
         ArgumentNullException.ThrowIfNull(root);
-        const int ss = 2;
-        int w = width * ss, h = height * ss;
         var back = Vector3.Normalize(viewFrom);
         var right = Vector3.Cross(Vector3.UnitY, back);
         right = right.LengthSquared() < 1e-8f ? Vector3.UnitX : Vector3.Normalize(right);
@@ -49,6 +49,15 @@ public static class Thumbnails
         var tex = new Texture2D(width, height, name);
         lock (painted) painted[key] = tex;
         if (tris.Count == 0) { tex.MarkChanged(); return tex; }
+        if (paintInBackground) Task.Run(() => Paint(tex, tris, back, right, up, light, margin));
+        else Paint(tex, tris, back, right, up, light, margin);
+        return tex;
+    }
+
+    private static void Paint(Texture2D tex, List<(Vector3 a, Vector3 b, Vector3 c, Color color)> tris, Vector3 back, Vector3 right, Vector3 up, Vector3 light, float margin)
+    {
+        const int ss = 2;
+        int width = tex.Width, height = tex.Height, w = width * ss, h = height * ss;
 
         // fit the projected object into the picture
         float x0 = float.MaxValue, x1 = float.MinValue, y0 = float.MaxValue, y1 = float.MinValue;
@@ -78,6 +87,7 @@ public static class Thumbnails
         }
 
         // average each block of samples; the alpha follows how many of them were covered
+        var pixels = new Color32[width * height];
         for (int y = 0; y < height; y++)
             for (int x = 0; x < width; x++)
             {
@@ -91,10 +101,10 @@ public static class Thumbnails
                     }
                 if (covered == 0) continue;
                 // row 0 of the texture is its top (v = 0), as the picture's row 0
-                tex.Pixels[y * width + x] = Color32.FromColor(new Color(r / covered, g / covered, bl / covered, covered / (float)(ss * ss)));
+                pixels[y * width + x] = Color32.FromColor(new Color(r / covered, g / covered, bl / covered, covered / (float)(ss * ss)));
             }
-        tex.MarkChanged();
-        return tex;
+        // the whole picture at once, then the new version: a reader never sees a version whose paint is not in
+        lock (tex) { pixels.CopyTo(tex.Pixels, 0); Thread.MemoryBarrier(); tex.MarkChanged(); }
     }
 
     /// <summary>A hash of everything the picture depends on.</summary>

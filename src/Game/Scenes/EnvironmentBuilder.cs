@@ -267,7 +267,7 @@ public static class WeatherSounds
     {
         int count = (int)(seconds * Rate);
         var s = new float[count];
-        var noise = new Noise(name.GetHashCode(StringComparison.Ordinal));
+        var noise = new Noise(StableSeed(name));
         for (int i = 0; i < count; i++)
         {
             float t = i / (float)Rate;
@@ -276,6 +276,14 @@ public static class WeatherSounds
             s[i] = Math.Clamp(sample(t, noise) * edge, -1f, 1f);
         }
         return new AudioClip { Name = name, Samples = s, SampleRate = Rate };
+    }
+
+    /// <summary>A seed from the clip's name that is the same in every run (string hashes are not).</summary>
+    private static int StableSeed(string name)
+    {
+        uint h = 2166136261;
+        foreach (char c in name) h = (h ^ c) * 16777619;
+        return (int)h;
     }
 
     private sealed class Noise(int seed)

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Engine;
 using Engine.Hosting;
 using Engine.UI;
@@ -44,6 +46,7 @@ public static class GameScenes
 
     private static object? PrepareMain()
     {
+        WarmUpCode();
         PreloadAssets();
         TerrainBuilder.Prepare();
         _ = WeatherSounds.Wind.Value; _ = WeatherSounds.Rain.Value; _ = WeatherSounds.Birds.Value;
@@ -53,8 +56,35 @@ public static class GameScenes
 
     private static object? PrepareGarage()
     {
+        WarmUpCode();
         PreloadAssets();
         return null;
+    }
+
+    private static int warming;
+
+    /// <summary>Compiles the game's and the engine's code on a worker thread, once per process, so that a scene's first
+    /// build (and its first frames) do not wait for the compiler. Nothing waits for it.</summary>
+    private static void WarmUpCode()
+    {
+        if (Interlocked.Exchange(ref warming, 1) != 0) return;
+        Task.Run(() =>
+        {
+            const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+            // the scene builders first: they run first
+            var types = typeof(GameScenes).Assembly.GetTypes().OrderBy(t => t.Namespace == typeof(GameScenes).Namespace ? 0 : 1)
+                .Concat(typeof(World).Assembly.GetTypes());
+            foreach (var type in types)
+            {
+                if (type.ContainsGenericParameters || type.IsInterface) continue;
+                foreach (var m in type.GetMethods(all).Concat<MethodBase>(type.GetConstructors(all)))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                    try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                    catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or InvalidOperationException) { }
+                }
+            }
+        });
     }
 
     private static void PreloadAssets()

@@ -390,7 +390,8 @@ public static class GarageSceneBuilder
         img.RaycastTarget = false;
         img.Color = Color.White;
         if (model is null || Application.IsHeadless) return;
-        var picture = Thumbnails.Render(model, CardPictureSize.Width, CardPictureSize.Height, new Vector3(-0.62f, 0.38f, 0.7f), $"garage-card-{vehicle}");
+        // painted off the main thread (the garage's fade-in covers the few frames it takes)
+        var picture = Thumbnails.Render(model, CardPictureSize.Width, CardPictureSize.Height, new Vector3(-0.62f, 0.38f, 0.7f), $"garage-card-{vehicle}", paintInBackground: true);
         TextureLibrary.Register(picture);
         img.Sprite = picture.Name;
     }

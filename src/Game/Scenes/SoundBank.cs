@@ -18,8 +18,8 @@ public static class SoundBank
     // ---- screens --------------------------------------------------------------------------------
 
     public static readonly Lazy<AudioClip> Click = Make("click", 0.07f, s => s
-        .Note(0, 0.05f, 1500, 1100, Waveform.Square, 0.22f, 0.001f, 0.012f)
-        .Noise(0, 0.02f, 6000, volume: 0.12f, decay: 0.005f));
+        .Note(0, 0.05f, 1500, 1100, Waveform.Square, 0.34f, 0.001f, 0.012f)
+        .Noise(0, 0.02f, 6000, volume: 0.18f, decay: 0.005f));
 
     public static readonly Lazy<AudioClip> Tab = Make("tab", 0.09f, s => s
         .Note(0, 0.08f, 900, 1300, Waveform.Triangle, 0.28f, 0.001f, 0.02f));
@@ -34,10 +34,10 @@ public static class SoundBank
         .Bell(0.12f, P(19), 0.42f, 0.22f));
 
     public static readonly Lazy<AudioClip> WhooshOut = Make("whoosh-out", 0.5f, s => s
-        .Noise(0, 0.5f, 2500, 300, 0.22f, attack: 0.12f, decay: 0.25f));
+        .Noise(0, 0.5f, 2500, 300, 0.4f, attack: 0.12f, decay: 0.25f));
 
     public static readonly Lazy<AudioClip> WhooshIn = Make("whoosh-in", 0.5f, s => s
-        .Noise(0, 0.5f, 300, 2500, 0.2f, attack: 0.25f));
+        .Noise(0, 0.5f, 300, 2500, 0.3f, attack: 0.25f));
 
     public static readonly Lazy<AudioClip> LoadingComplete = Make("loading-complete", 0.9f, s => s
         .Bell(0, P(3), 0.8f, 0.18f).Bell(0.07f, P(7), 0.8f, 0.16f).Bell(0.14f, P(10), 0.75f, 0.16f));
@@ -115,7 +115,7 @@ public static class SoundBank
         .Noise(0, 0.15f, 4000, 1500, 0.4f, decay: 0.025f).Note(0, 0.15f, 520, 420, Waveform.Triangle, 0.18f, 0.001f, 0.03f));
 
     public static readonly Lazy<AudioClip> Bush = Make("bush-hit", 0.4f, s => s
-        .Noise(0, 0.4f, 5000, 2500, 0.2f, attack: 0.03f, decay: 0.12f));
+        .Noise(0, 0.4f, 5000, 2500, 0.35f, attack: 0.03f, decay: 0.12f));
 
     public static readonly Lazy<AudioClip> Falling = Make("falling", 0.7f, s => s
         .Note(0, 0.45f, 900, 300, Waveform.Sine, 0.12f, 0.02f)

@@ -110,7 +110,7 @@ public static class VehicleBuilder
         var wheels = new List<WheelController>();
         float tyreWidth = d.WheelRadius * 0.9f;
         // the tyres stand a little proud of the body's sides, under their arches, so that the chase camera sees them
-        float tyreX = MathF.Max(d.Track, d.Width / 2 + 0.07f - tyreWidth / 2);
+        float tyreX = MathF.Max(d.Track, d.Width / 2 + 0.15f - tyreWidth / 2);
         var tyreMesh = MeshFactory.Cylinder(d.WheelRadius, tyreWidth, 18);
         var tyreMat = new Material(Tyre);
         var hubMesh = MeshFactory.Cylinder(d.WheelRadius * 0.55f, tyreWidth + 0.02f, 12);

@@ -43,6 +43,8 @@ internal sealed class ServiceWorld : IDisposable
     public ServiceWorld Launch(string? script = null)
     {
         GameProcess.ResetForNewRun();
+        // every test draws the same random numbers, whatever ran before it
+        GameRandom.InitState(7);
         Application.PersistentDataPath = DataDir;
         Directory.CreateDirectory(DataDir);
         Application.IsHeadless = true;

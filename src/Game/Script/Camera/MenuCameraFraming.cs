@@ -17,7 +17,7 @@ public sealed class MenuCameraFraming : Component
     /// <summary>Length in metres of each vehicle of the switcher's list, by index (the framing's size).</summary>
     public float[] vehicleLengths = [];
     /// <summary>Where the truck's middle should sit, as a share of the screen height from the top.</summary>
-    public float screenHeight = 0.355f;
+    public float screenHeight = 0.345f;
     /// <summary>How much of the screen width the truck should span.</summary>
     public float screenWidth = 0.22f;
     /// <summary>Degrees round from the truck's left side towards its front, and above the ground.</summary>

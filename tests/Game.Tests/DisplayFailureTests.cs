@@ -1,10 +1,10 @@
 using System.Diagnostics;
 
-namespace Window.Tests;
+namespace Game.Tests;
 
 /// <summary>A display that answers but cannot give the game its window (an X server without OpenGL): the run ends
-/// with exit code 4 and the reason, not with a crash of the platform layer.</summary>
-[Collection(WindowCollection.Name)]
+/// with exit code 4 and the reason, not with a crash of the platform layer. The game runs as a separate process on an
+/// X server of the test's own, so no window of this process is involved.</summary>
 public sealed class DisplayFailureTests
 {
     [Fact]
