@@ -8,7 +8,7 @@ namespace Game.Tests;
 public sealed class DisplayFailureTests
 {
     [Fact]
-    public async Task A_display_without_OpenGL_ends_the_run_with_exit_code_4_and_its_reason()
+    public void A_display_without_OpenGL_ends_the_run_with_exit_code_4_and_its_reason()
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
         // an X server of our own, without the OpenGL extension; it tells its display number on standard output
@@ -17,19 +17,21 @@ public sealed class DisplayFailureTests
         using var server = Process.Start(xvfb)!;
         try
         {
-            var line = await server.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20));
+            // read on this thread, no await: the window tests' GL context belongs to the thread the tests run on
+            string? line;
+            using (new Timer(_ => { try { server.Kill(); } catch (InvalidOperationException) { } }, null, 20_000, Timeout.Infinite))
+                line = server.StandardOutput.ReadLine();
             Assert.True(int.TryParse(line, out int display), $"Xvfb did not start: {line}");
             var dir = Path.Combine(Path.GetTempPath(), "kelpstone-no-gl", Guid.NewGuid().ToString("N"));
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--data-dir", dir, "--frames", "5" }) psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = $":{display}";
             psi.Environment.Remove("WAYLAND_DISPLAY");
             using var game = Process.Start(psi)!;
-            var err = game.StandardError.ReadToEndAsync();
-            await game.StandardOutput.ReadToEndAsync();
+            var err = game.StandardError.ReadToEnd();
             if (!game.WaitForExit(60_000)) { game.Kill(true); throw new TimeoutException("the game did not end"); }
             Assert.Equal(4, game.ExitCode);
-            Assert.Contains($"kelpstone-run: No display: the window could not be opened on the display ':{display}'", await err);
+            Assert.Contains($"kelpstone-run: No display: the window could not be opened on the display ':{display}'", err);
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
         finally
