@@ -36,15 +36,9 @@ public sealed class GameSession : IDisposable
 
         Application.PersistentDataPath = DataDir;
         Window = openWindow is not null;
-        Application.IsHeadless = !Window;
         var settings = OperatorSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), required: false);
         ServiceClients.ReadSettings(settings);
-        GameProcess.ResetForNewRun();
-        GameSettings.Current = settings;
-        World = World.Reset();
-        Engine.Rendering.RenderSettings.Reset();
-        ServiceClients.Install(World, ServiceClients.Create(settings, DataDir, 1), autoCloseAds: !Window);
-        GameScenes.Register(World);
+        World = GameProcess.NewRun(settings, headless: !Window, serviceSeed: 1, autoCloseAds: !Window);
         World.Scenes.PrepareInBackground();
         host = openWindow?.Invoke() ?? new HeadlessHost();
         WindowOpenAt = Uptime();

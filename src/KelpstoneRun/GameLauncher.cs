@@ -106,15 +106,8 @@ public static class GameLauncher
         try
         {
             if (o.Seed is { } s) GameRandom.InitState(s);
-            Application.IsHeadless = o.Headless;
-            GameProcess.ResetForNewRun();
+            var world = GameProcess.NewRun(operatorSettings, o.Headless, o.Seed, autoCloseAds: o.Headless);
             MKTTESTUI.HotKeysEnabled = o.Developer;
-            GameSettings.Current = operatorSettings;
-            var world = World.Reset();
-            Engine.Rendering.RenderSettings.Reset();
-            ServiceClients.Install(world, ServiceClients.Create(operatorSettings, Application.PersistentDataPath, o.Seed), autoCloseAds: o.Headless);
-
-            GameScenes.Register(world);
             // the first scene's data is made on another thread while the window opens
             world.Scenes.PrepareInBackground();
             IFrameHost host;

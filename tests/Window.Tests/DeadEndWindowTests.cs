@@ -148,18 +148,12 @@ public sealed class DeadEndWindowTests
         {
             Application.PersistentDataPath = WindowGame.DataDir(dir);
             Directory.CreateDirectory(Application.PersistentDataPath);
-            Application.IsHeadless = false;
             var settings = OperatorSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), required: true);
             ServiceClients.ReadSettings(settings);
-            GameProcess.ResetForNewRun();
-            GameSettings.Current = settings;
-            World = World.Reset();
-            Engine.Rendering.RenderSettings.Reset();
-            ServiceClients.Install(World, ServiceClients.Create(settings, Application.PersistentDataPath, 7), autoCloseAds: false);
+            World = GameProcess.NewRun(settings, headless: false, serviceSeed: 7, autoCloseAds: false);
             host = Shots.OpenWindow();
             World.TimeState.Clock = host.Clock;
             World.Scenes.SettleBackgroundLoads = true;
-            GameScenes.Register(World);
             World.LoadFirstScene();
             runner = new FrameRunner(World, host, new RunOptions { Script = ScriptRunner.Parse(script) });
         }

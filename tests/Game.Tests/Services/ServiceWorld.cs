@@ -42,21 +42,15 @@ internal sealed class ServiceWorld : IDisposable
 
     public ServiceWorld Launch(string? script = null)
     {
-        GameProcess.ResetForNewRun();
         // every test draws the same random numbers, whatever ran before it
         GameRandom.InitState(7);
         Application.PersistentDataPath = DataDir;
         Directory.CreateDirectory(DataDir);
-        Application.IsHeadless = true;
-        var settings = OperatorSettings.Load(SettingsFile, required: true);
-        GameSettings.Current = settings;
-        World = World.Reset();
-        Engine.Rendering.RenderSettings.Reset();
+        World = GameProcess.NewRun(OperatorSettings.Load(SettingsFile, required: true), headless: true, serviceSeed: 7, autoCloseAds: true);
+        Hub = ServiceClients.Hub;
         var host = new HeadlessHost();
         World.TimeState.Clock = host.Clock;
         World.Scenes.SettleBackgroundLoads = true;
-        Hub = ServiceClients.Install(World, ServiceClients.Create(settings, DataDir, 7), autoCloseAds: true);
-        GameScenes.Register(World);
         World.LoadFirstScene();
         var lines = script is null ? [] : ScriptRunner.Parse(script);
         runner = new FrameRunner(World, host, new RunOptions { Script = lines });
