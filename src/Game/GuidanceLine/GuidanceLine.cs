@@ -108,10 +108,18 @@ public sealed class GuidanceLine : Component
 
     private Vector3[] SegmentBuffer(int k, int count)
     {
+        // the first segment's length follows the truck: one buffer per length, so steady frames allocate nothing
+        if (k == 0)
+        {
+            if (firstSegmentBuffers.Length <= count) Array.Resize(ref firstSegmentBuffers, count + 1);
+            return firstSegmentBuffers[count] ??= new Vector3[count];
+        }
         while (segmentBuffers.Count <= k) segmentBuffers.Add([]);
         if (segmentBuffers[k].Length != count) segmentBuffers[k] = new Vector3[count];
         return segmentBuffers[k];
     }
+
+    private Vector3[]?[] firstSegmentBuffers = [];
 
     public void RemoveActiveSegment()
     {

@@ -84,12 +84,12 @@ public sealed class GamePlayUIController : Component
     {
         if (!isGameStarted) return;
         speed = MathF.Abs(currentAcitveVehicleController?.Speed ?? 0);
-        SetRounded(currentSpeed_Txt, speed, "", ref shownSpeed);
+        SetRounded(currentSpeed_Txt, speed, SpeedTexts, "", ref shownSpeed);
         if (speedometerFill_Img is not null) speedometerFill_Img.FillAmount = speed / 20f;
 
         currentFuel = data?.fuelSystemModule?.currentFuelCapacity ?? 0;
         fuelPercentage = currentFuel / initialFuel * 100f;
-        SetRounded(currentFuel_Txt, fuelPercentage, "%", ref shownFuel);
+        SetRounded(currentFuel_Txt, fuelPercentage, FuelTexts, "%", ref shownFuel);
         if (fuelFill_Img is not null) fuelFill_Img.FillAmount = fuelPercentage / 100f;
 
         var save = saveAndLoad!.saveGameClass;
@@ -121,20 +121,26 @@ public sealed class GamePlayUIController : Component
         if (timePassed_Txt is not null && clock != shownClock)
         {
             shownClock = clock;
-            timePassed_Txt.Text = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            timePassed_Txt.Text = clock < ClockTexts.Length
+                ? ClockTexts[clock] ??= string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds)
+                : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
         }
     }
 
-    // The labels are written only when their shown text changes, so steady frames allocate nothing.
+    // The labels are written only when their shown text changes, from texts made once, so steady frames allocate nothing.
     private float shownSpeed = float.NaN, shownFuel = float.NaN;
     private int shownClock = -1;
+    private static readonly string?[] SpeedTexts = new string?[1000], FuelTexts = new string?[1000], ClockTexts = new string?[100 * 60];
 
-    private static void SetRounded(TextLabel? label, float value, string suffix, ref float shown)
+    private static void SetRounded(TextLabel? label, float value, string?[] texts, string suffix, ref float shown)
     {
         if (label is null) return;
         float rounded = MathF.Round(value, MidpointRounding.AwayFromZero);
         if (rounded.Equals(shown)) return;
         shown = rounded;
-        label.Text = value.ToString("F0", CultureInfo.InvariantCulture) + suffix;
+        int whole = (int)rounded;
+        label.Text = whole >= 0 && whole < texts.Length
+            ? texts[whole] ??= whole.ToString(CultureInfo.InvariantCulture) + suffix
+            : rounded.ToString("F0", CultureInfo.InvariantCulture) + suffix;
     }
 }
