@@ -64,7 +64,6 @@ public sealed class DeadEndWindowTests
         }
         using (var pic = new Picture(second))
             Picture.Near(Orange, pic[630, 120], 4, "the button lights up once it can be pressed");
-        Shots.Keep(first, second);
     }
 
     /// <summary>A first launch's saved progress, changed as the test needs (the game made it, headless).</summary>

@@ -59,15 +59,6 @@ internal static class Shots
         return Path.Combine(Path.GetTempPath(), "kelpstone-screenshots");
     }
 
-    /// <summary>Copies screenshots into the folder named by KELPSTONE_SHOTS (when set), for a reader to open.</summary>
-    public static void Keep(params string[] pngs)
-    {
-        var folder = Environment.GetEnvironmentVariable("KELPSTONE_SHOTS");
-        if (string.IsNullOrEmpty(folder)) return;
-        Directory.CreateDirectory(folder);
-        foreach (var p in pngs) if (File.Exists(p)) File.Copy(p, Path.Combine(folder, Path.GetFileName(p)), overwrite: true);
-    }
-
     public static Camera AddCamera(System.Numerics.Vector3 position, System.Numerics.Vector3 euler)
     {
         var go = new GameObject("Main Camera", position) { Tag = "MainCamera" };
