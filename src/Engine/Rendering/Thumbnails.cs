@@ -31,12 +31,27 @@ public static class Thumbnails
         var key = (name, Content(root, renderers, width, height, viewFrom, margin));
         lock (painted) { if (painted.TryGetValue(key, out var done)) return done; }
 
-        var tris = new List<(Vector3 a, Vector3 b, Vector3 c, Color color)>();
+        // what to draw is read now (cheap); the triangles are gathered where they are painted
+        var parts = new List<(Mesh mesh, Matrix4x4 toWorld, Color color)>();
         foreach (var r in renderers)
         {
             if (r.Mesh is not { } mesh || !r.Enabled || !Drawn(r.Transform, root.Transform)) continue;
-            var m = r.Transform.LocalToWorld;
-            var baseColor = r.Material.Color * r.LightTint;
+            parts.Add((mesh, r.Transform.LocalToWorld, r.Material.Color * r.LightTint));
+        }
+
+        var tex = new Texture2D(width, height, name);
+        lock (painted) painted[key] = tex;
+        if (parts.Count == 0) { tex.MarkChanged(); return tex; }
+        if (paintInBackground) Task.Run(() => Paint(tex, Triangles(parts), back, right, up, light, margin));
+        else Paint(tex, Triangles(parts), back, right, up, light, margin);
+        return tex;
+    }
+
+    private static List<(Vector3 a, Vector3 b, Vector3 c, Color color)> Triangles(List<(Mesh mesh, Matrix4x4 toWorld, Color color)> parts)
+    {
+        var tris = new List<(Vector3 a, Vector3 b, Vector3 c, Color color)>();
+        foreach (var (mesh, m, baseColor) in parts)
+        {
             var idx = mesh.Indices;
             for (int i = 0; i + 2 < idx.Length; i += 3)
             {
@@ -45,13 +60,7 @@ public static class Thumbnails
                     Vector3.Transform(mesh.Vertices[idx[i + 2]], m), color));
             }
         }
-
-        var tex = new Texture2D(width, height, name);
-        lock (painted) painted[key] = tex;
-        if (tris.Count == 0) { tex.MarkChanged(); return tex; }
-        if (paintInBackground) Task.Run(() => Paint(tex, tris, back, right, up, light, margin));
-        else Paint(tex, tris, back, right, up, light, margin);
-        return tex;
+        return tris;
     }
 
     private static void Paint(Texture2D tex, List<(Vector3 a, Vector3 b, Vector3 c, Color color)> tris, Vector3 back, Vector3 right, Vector3 up, Vector3 light, float margin)
@@ -118,10 +127,9 @@ public static class Thumbnails
         foreach (var r in renderers)
         {
             if (r.Mesh is not { } mesh || !r.Enabled || !Drawn(r.Transform, root.Transform)) continue;
-            // the mesh's content, not its identity: a scene built again makes equal meshes anew
-            foreach (var v in System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, uint>(mesh.Vertices)) h = (h ^ v) * 1099511628211UL;
-            foreach (var i in mesh.Indices) AddInt(i);
-            if (mesh.Colors is { } vc) foreach (var v in System.Runtime.InteropServices.MemoryMarshal.Cast<Color, uint>(vc)) h = (h ^ v) * 1099511628211UL;
+            // the mesh's shape, not its identity (a scene built again makes equal meshes anew); a picture's name
+            // says what it shows, so the sizes, colours and placements of its parts tell a changed model
+            AddInt(mesh.Vertices.Length); AddInt(mesh.Indices.Length); AddInt(mesh.Colors?.Length ?? -1);
             var c = r.Material.Color * r.LightTint;
             Add(c.R); Add(c.G); Add(c.B); Add(c.A);
             var m = r.Transform.LocalToWorld * toRoot;
