@@ -130,10 +130,12 @@ public sealed class ScriptRunner
                 return ScriptHooks.Teleport is null ? "not available yet" : ScriptHooks.Teleport(go);
             }
             case "dump":
+                if (Directory.Exists(l.Argument)) return $"could not write {l.Argument}: it is a folder, not a file";
                 try { StateDumper.WriteFile(world, l.Argument); return null; }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"could not write {l.Argument}: {e.Message}"; }
             case "screenshot":
                 if (!host.CanScreenshot) return "screenshot needs the window (not available with --headless)";
+                if (Directory.Exists(l.Argument)) return $"could not write {l.Argument}: it is a folder, not a file";
                 try { host.Screenshot(l.Argument); return null; }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return e.Message; }
             case "quit": world.RequestQuit(); return null;
