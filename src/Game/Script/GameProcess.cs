@@ -23,6 +23,8 @@ public static class GameProcess
 
     public static void ResetForNewRun()
     {
+        // a run that installs no settings of its own gets the built-in ones, not an earlier run's
+        GameSettings.Current = OperatorSettings.Empty;
         EventManager.ResetForTests();
         SaveAndLoad.ResetForTests();
         ScriptHooks.Clear();
