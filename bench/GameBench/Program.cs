@@ -10,6 +10,7 @@ using GameBench;
 // Whole-game figures, headless (and in the window when a display is there): every level driven with its real
 // start tasks, scene switches both ways, the first scene load, and knock-over props.
 // Usage: GameBench [levels] [props] [switches] [startup] [window]   (no argument: all of them)
+//        GameBench alloctypes   what the main thread allocates in scene switches, by type
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 
@@ -19,6 +20,7 @@ var parts = args.Length == 0 ? ["levels", "props", "switches", "startup", "windo
 Engine.Log.ConsoleEnabled = false;
 bool display = Engine.RaylibHost.Display.IsAvailable();
 
+if (parts.Contains("alloctypes")) AllocTypesRun();
 if (parts.Contains("levels")) Levels();
 if (parts.Contains("props")) Props();
 if (parts.Contains("switches")) Switches(window: false);
@@ -29,6 +31,21 @@ if (parts.Contains("window"))
     else { Switches(window: true); Startup(window: true); }
 }
 return 0;
+
+static void AllocTypesRun()
+{
+    using var l = new AllocTypes();
+    var script = new System.Text.StringBuilder();
+    for (int i = 0; i < 10; i++)
+    {
+        script.AppendLine($"at {9 + i * 10} click UINavigation.goToGarage_Btn[0]");
+        script.AppendLine($"at {14 + i * 10} click NavigationGarageController.back_Btn[1]");
+    }
+    using var s = new GameSession(0, script.ToString());
+    while (s.Now < 110) s.Frame();
+    Console.WriteLine("\nHeadless, the main thread's allocations over the start and ten round trips to the garage, by type (one sample per 100 KB):");
+    foreach (var kv in l.Samples.OrderByDescending(k => k.Value).Take(40)) Console.WriteLine($"{kv.Value,6} x100KB  {kv.Key}");
+}
 
 // ---- levels ----------------------------------------------------------------------------------------
 
@@ -125,7 +142,7 @@ static void Switches(bool window)
         if (s.World.ActiveScene.Name != scene)
         {
             activation = f.FrameMs; activationDraw = f.DrawMs; activationAlloc = f.AllocatedBytes;
-            if (Environment.GetEnvironmentVariable("KR_BENCH_TRACE") == "1") Console.WriteLine($"  {s.World.ActiveScene.Name} at {s.Now:0.00} s");
+            if (Environment.GetEnvironmentVariable("KR_BENCH_TRACE") == "1") Console.WriteLine($"  {s.World.ActiveScene.Name} at {s.Now:0.00} s  gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} pause {GC.GetTotalPauseDuration().TotalMilliseconds:0.0} ms");
             windowEnd = s.Now + 1.5;
             scene = s.World.ActiveScene.Name;
             Slowest(f);

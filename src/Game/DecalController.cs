@@ -117,6 +117,20 @@ public sealed class DecalController : Component
     /// </summary>
     private static Mesh InsideOut(Mesh mesh)
     {
+        // one copy per body mesh (and edit of it): the vehicles of every build share their shells
+        lock (insideOut)
+        {
+            if (insideOut.TryGetValue(mesh, out var kept) && kept.Item2 == mesh.Version) return kept.Item1;
+            var copy = MakeInsideOut(mesh);
+            insideOut.AddOrUpdate(mesh, Tuple.Create(copy, mesh.Version));
+            return copy;
+        }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Tuple<Mesh, int>> insideOut = new();
+
+    private static Mesh MakeInsideOut(Mesh mesh)
+    {
         var normals = new Vector3[mesh.Normals.Length];
         for (int i = 0; i < normals.Length; i++) normals[i] = -mesh.Normals[i];
         return new Mesh { Name = mesh.Name + " (paint)", Vertices = mesh.Vertices, Normals = normals, UVs = mesh.UVs, Indices = mesh.Indices };

@@ -178,10 +178,16 @@ public static class MeshFactory
     /// <summary>A unit cube centred on the origin (shared instance).</summary>
     public static Mesh Cube => Shared("cube", () => Box(Vector3.One));
 
-    private static Mesh Shared(string key, Func<Mesh> make)
+    /// <summary>The process's one mesh made under <paramref name="key"/>, made on first use (from any thread). Scenes
+    /// built again reuse it instead of making it again, and the window host keeps its GPU copy; never edit a shared mesh.</summary>
+    public static Mesh Shared(string key, Func<Mesh> make)
     {
         lock (shared) { if (!shared.TryGetValue(key, out var m)) shared[key] = m = make(); return m; }
     }
+
+    /// <summary>A shared <see cref="Cylinder"/> (never edited).</summary>
+    public static Mesh SharedCylinder(float radius, float width, int segments = 16) =>
+        Shared($"cylinder {radius} {width} {segments}", () => Cylinder(radius, width, segments));
 
     public static Mesh Box(Vector3 size)
     {

@@ -78,7 +78,8 @@ public sealed class GuidanceLine : Component
         if (startPoint is null || endPoint is null || lineRenderer is null) return;
         int n = checkPoints.Length;
         int total = (n + 1) * (pointsPerSegment - 1) + 1;
-        if (allPoints.Length != total) allPoints = new Vector3[total];
+        // grows only: the chain shortens as checkpoints are reached, and the line takes the count it is given
+        if (allPoints.Length < total) allPoints = new Vector3[total];
         if (controlPoints.Length != n + 2) controlPoints = new Vector3[n + 2];
         controlPoints[0] = startPoint.Position;
         for (int i = 0; i < n; i++) controlPoints[i + 1] = checkPoints[i].Position;

@@ -209,9 +209,9 @@ public static class CargoBuilder
     // ---- drawing helpers --------------------------------------------------------------------
 
     private static readonly Dictionary<Color, Material> materials = new();
-    private static readonly Lazy<Mesh> LogMesh = new(() => MeshFactory.Cylinder(0.24f, 1.9f, 10));
-    private static readonly Lazy<Mesh> BarrelMesh = new(() => MeshFactory.Cylinder(0.3f, 0.84f, 14));
-    private static readonly Lazy<Mesh> TankMesh = new(() => MeshFactory.Cylinder(0.62f, 2.4f, 18));
+    private static readonly Lazy<Mesh> LogMesh = new(() => MeshFactory.SharedCylinder(0.24f, 1.9f, 10));
+    private static readonly Lazy<Mesh> BarrelMesh = new(() => MeshFactory.SharedCylinder(0.3f, 0.84f, 14));
+    private static readonly Lazy<Mesh> TankMesh = new(() => MeshFactory.SharedCylinder(0.62f, 2.4f, 18));
 
     private static Material Mat(Color c)
     {

@@ -169,8 +169,8 @@ public static class TreeBuilder
         var sway = root.AddComponent<TreeSway>();
         sway.treeMaterial = crown;
         var bark = new Material(new Color(0.36f, 0.25f, 0.15f)) { Name = "TreeBark" };
-        var trunkMesh = MeshFactory.Cylinder(0.22f, 2.4f, 8);
-        var crownMesh = Cone(1.7f, 4.2f, 9);
+        var trunkMesh = MeshFactory.SharedCylinder(0.22f, 2.4f, 8);
+        var crownMesh = MeshFactory.Shared("tree crown", () => Cone(1.7f, 4.2f, 9));
         var rng = new Random(1234);
         int placed = 0;
         for (int attempt = 0; attempt < TreeCount * 20 && placed < TreeCount; attempt++)

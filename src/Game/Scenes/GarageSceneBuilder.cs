@@ -274,7 +274,7 @@ public static class GarageSceneBuilder
         go.Transform.Position = position;
         go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
         var r = go.AddComponent<MeshRenderer>();
-        r.Mesh = MeshFactory.Cylinder(radius, height, 40);
+        r.Mesh = MeshFactory.SharedCylinder(radius, height, 40);
         r.Material = material;
         return go;
     }

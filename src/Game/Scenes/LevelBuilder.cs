@@ -260,7 +260,7 @@ public static class LevelBuilder
         col.Size = new Vector3(9, 1.8f, 1.6f);
         col.Center = new Vector3(0, 0.3f, 0);
         pile.AddComponent<ObstacleCollider>();
-        var logMesh = MeshFactory.Cylinder(0.4f, 9f, 12);
+        var logMesh = MeshFactory.SharedCylinder(0.4f, 9f, 12);
         var wood = new Material(new Color(0.45f, 0.3f, 0.18f));
         for (int k = 0; k < 3; k++)
         {

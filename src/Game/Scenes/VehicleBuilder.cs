@@ -111,9 +111,9 @@ public static class VehicleBuilder
         float tyreWidth = d.WheelRadius * 0.9f;
         // the tyres stand a little proud of the body's sides, under their arches, so that the chase camera sees them
         float tyreX = MathF.Max(d.Track, d.Width / 2 + 0.15f - tyreWidth / 2);
-        var tyreMesh = MeshFactory.Cylinder(d.WheelRadius, tyreWidth, 18);
+        var tyreMesh = MeshFactory.SharedCylinder(d.WheelRadius, tyreWidth, 18);
         var tyreMat = new Material(Tyre);
-        var hubMesh = MeshFactory.Cylinder(d.WheelRadius * 0.55f, tyreWidth + 0.02f, 12);
+        var hubMesh = MeshFactory.SharedCylinder(d.WheelRadius * 0.55f, tyreWidth + 0.02f, 12);
         var hubMat = new Material(Steel);
         for (int axle = 0; axle < d.AxleZ.Length; axle++)
             foreach (var side in new[] { -1f, 1f })
@@ -201,7 +201,7 @@ public static class VehicleBuilder
     private static void BuildRunningGear(GameObject root, Transform body, Design d, List<WheelController> wheels, float tyreX, float tyreWidth)
     {
         var dark = new Material(Dark);
-        var arch = Shapes.Arch(d.WheelRadius + 0.08f, d.WheelRadius + 0.2f, tyreWidth + 0.14f);
+        var arch = MeshFactory.Shared($"wheel arch {d.WheelRadius} {tyreWidth}", () => Shapes.Arch(d.WheelRadius + 0.08f, d.WheelRadius + 0.2f, tyreWidth + 0.14f));
         float hubY = -RideHeight + d.WheelRadius;
         foreach (var z in d.AxleZ)
             foreach (var side in new[] { -1f, 1f })
@@ -212,7 +212,7 @@ public static class VehicleBuilder
 
         var links = root.AddComponent<SuspensionLinks>();
         links.frameBottom = FrameBottom;
-        var beamMesh = MeshFactory.Cylinder(0.075f, 1f, 8);
+        var beamMesh = MeshFactory.SharedCylinder(0.075f, 1f, 8);
         var steel = new Material(Steel);
         var spring = new Material(SpringPaint);
         for (int i = 0; i + 1 < wheels.Count; i += 2)
@@ -241,7 +241,7 @@ public static class VehicleBuilder
         lights.tailOn = new Material(new Color(1f, 0.16f, 0.1f), "Unlit") { Name = "TailLamp (on)" };
         var beams = new GameObject("LightBeams", root.Transform);
         var beamMaterial = new Material(new Color(1f, 0.95f, 0.75f, 0.16f), "Unlit") { Name = "LightBeam", Transparent = true };
-        var beamMesh = Shapes.Beam(1.8f, 11f);
+        var beamMesh = MeshFactory.Shared("light beam", () => Shapes.Beam(1.8f, 11f));
         var head = new List<MeshRenderer>(); var tail = new List<MeshRenderer>();
         foreach (var side in new[] { -1f, 1f })
         {
@@ -263,7 +263,7 @@ public static class VehicleBuilder
         lights.beams = beams;
 
         var flames = root.AddComponent<NitroFlames>();
-        var pipeMesh = MeshFactory.Cylinder(0.07f, 0.5f, 8);
+        var pipeMesh = MeshFactory.SharedCylinder(0.07f, 0.5f, 8);
         var pipeMaterial = new Material(Steel);
         var fx = new List<ParticleSystem>();
         foreach (var side in new[] { -1f, 1f })
@@ -349,7 +349,9 @@ public static class VehicleBuilder
             .Where(r => r is not null && r.Mesh == MeshFactory.Cube && r.Material.Color == d.Paint).Select(r => r!).ToList();
         var shellObject = new GameObject("PaintedShell", body);
         var shell = shellObject.AddComponent<MeshRenderer>();
-        shell.Mesh = DecalController.PaintableShell(parts.Select(r => (MeshFactory.Cube, r.Transform.LocalToWorld * WorldToLocal(body))).ToList());
+        // the boxes follow from the design alone, so every build of this vehicle shares one shell
+        shell.Mesh = MeshFactory.Shared($"paintable shell {d.Name}",
+            () => DecalController.PaintableShell(parts.Select(r => (MeshFactory.Cube, r.Transform.LocalToWorld * WorldToLocal(body))).ToList()));
         shell.Material = parts[0].Material;
         foreach (var r in parts) r.Enabled = false;
         var decals = root.AddComponent<DecalController>();
@@ -488,7 +490,7 @@ public static class VehicleBuilder
                 // the tank lies in cradles on the chassis; its walkway is the standard add-on on top
                 var tank = new GameObject("Tank", new Vector3(0, 1.2f, -halfL + 2.4f), body);
                 tank.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-                Draw(tank, Shapes.DomedTank(0.95f, 4.6f), new Material(new Color(0.82f, 0.84f, 0.86f)));
+                Draw(tank, MeshFactory.Shared("tank", () => Shapes.DomedTank(0.95f, 4.6f)), new Material(new Color(0.82f, 0.84f, 0.86f)));
                 Part(body, "TankBase", new Vector3(w * 0.8f, 0.25f, 4.4f), new Vector3(0, 0.22f, -halfL + 2.4f), dark);
                 foreach (var z in new[] { -halfL + 4.2f, -halfL + 2.4f, -halfL + 0.6f })
                     Part(body, "TankCradle", new Vector3(w * 0.86f, 0.34f, 0.22f), new Vector3(0, 0.42f, z), paint);
@@ -496,7 +498,7 @@ public static class VehicleBuilder
                 {
                     var band = new GameObject("TankBand", new Vector3(0, 1.2f, z), body);
                     band.Transform.LocalRotation = tank.Transform.LocalRotation;
-                    Draw(band, MeshFactory.Cylinder(0.98f, 0.14f, 20), paint);
+                    Draw(band, MeshFactory.SharedCylinder(0.98f, 0.14f, 20), paint);
                 }
                 Part(body, "Hatch", new Vector3(0.6f, 0.12f, 0.6f), new Vector3(0, 2.17f, -halfL + 3.3f), steel);
                 return 2.2f;

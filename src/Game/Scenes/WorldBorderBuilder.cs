@@ -36,7 +36,7 @@ public static class WorldBorderBuilder
 
             var look = new GameObject("Fence", root.Transform);
             var r = look.AddComponent<MeshRenderer>();
-            r.Mesh = FenceMesh(alongZ, sign * Reach);
+            r.Mesh = MeshFactory.Shared($"border fence {side}", () => FenceMesh(alongZ, sign * Reach));
             r.Material = fence;
             r.CastShadows = false;
         }

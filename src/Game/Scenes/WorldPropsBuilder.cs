@@ -51,7 +51,7 @@ public static class WorldPropsBuilder
         public Material WaterSurface { get; } = new(new Color(0.22f, 0.46f, 0.68f, 0.6f)) { Name = "WaterSurface", Transparent = true };
         public Material Gold { get; } = CoinLook.Material();
         public Material GuideLine { get; } = new(new Color(0.25f, 0.9f, 1f, 0.85f), "Unlit") { Name = "GuidanceLine", Texture = "stripes", Transparent = true, TextureScale = new Vector2(0.5f, 1) };
-        public Mesh CoinMesh { get; } = CoinLook.Mesh();
+        public Mesh CoinMesh { get; } = MeshFactory.Shared("coin", () => CoinLook.Mesh());
     }
 
     /// <summary>The scene-wide part: the terrain data assets, the props' sounds, the coin effect and the guidance start point.</summary>
@@ -121,7 +121,8 @@ public static class WorldPropsBuilder
         area.AddComponent<EnvironmentEffectController>().dataSO = data;
         var look = new GameObject("Surface", area.Transform);
         var r = look.AddComponent<MeshRenderer>();
-        r.Mesh = PuddleMesh(area.Transform, AreaWidth * 0.5f, AreaLength * 0.5f, level * 7 + tag.Length);
+        // the ground never changes, so a puddle at the same place is the same mesh in every build
+        r.Mesh = MeshFactory.Shared($"puddle {at} {level} {tag} {distance}", () => PuddleMesh(area.Transform, AreaWidth * 0.5f, AreaLength * 0.5f, level * 7 + tag.Length));
         r.Material = surface;
         r.CastShadows = false;
         return area;
@@ -214,7 +215,7 @@ public static class WorldPropsBuilder
         var look = new GameObject("Mesh", prop.Transform);
         look.Transform.LocalScale = size;
         var r = look.AddComponent<MeshRenderer>();
-        r.Mesh = type == EnvironmentObjectType.bush ? MeshFactory.Cylinder(0.5f, 1f, 10) : MeshFactory.Cube;
+        r.Mesh = type == EnvironmentObjectType.bush ? MeshFactory.SharedCylinder(0.5f, 1f, 10) : MeshFactory.Cube;
         r.Material = new Material(color) { Name = name };
         return prop.GetComponent<InteractableObjectBehavior>()!;
     }
