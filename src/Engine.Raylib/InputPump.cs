@@ -10,6 +10,7 @@ internal sealed class InputPump
     private readonly HashSet<KeyboardKey> pressedThisPoll = new();
     private bool mouseHeld;
     private Vector2 lastMouse;
+    private readonly List<(int Button, bool Down)> buttonEvents = new();
     private readonly Dictionary<int, Vector2> touches = new();
     private readonly HashSet<int> seenTouches = new();
 
@@ -31,11 +32,21 @@ internal sealed class InputPump
 
         var mouse = Raylib.GetMousePosition();
         bool mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (mouseDown && !mouseHeld) input.QueuePointer(new PointerEvent(0, mouse, PointerPhase.Down));
-        else if (mouseDown && mouse != lastMouse) input.QueuePointer(new PointerEvent(0, mouse, PointerPhase.Move));
-        else if (!mouseDown && mouseHeld) input.QueuePointer(new PointerEvent(0, mouse, PointerPhase.Up));
-        mouseHeld = mouseDown;
+        if (mouseHeld && mouse != lastMouse) input.QueuePointer(new PointerEvent(0, mouse, PointerPhase.Move));
+        // every press and release since the last poll, so that a click shorter than a frame still counts
+        buttonEvents.Clear();
+        if (MouseButtonHook.Installed) MouseButtonHook.TakeEvents(buttonEvents);
+        foreach (var (button, down) in buttonEvents)
+            if (button == 0 && down != mouseHeld) Mouse(down);
+        // the state has the last word (and is all there is without the events)
+        if (mouseDown != mouseHeld) Mouse(mouseDown);
         lastMouse = mouse;
+
+        void Mouse(bool down)
+        {
+            input.QueuePointer(new PointerEvent(0, mouse, down ? PointerPhase.Down : PointerPhase.Up));
+            mouseHeld = down;
+        }
 
         // On the desktop Raylib reports the pressed mouse as a touch point too: touches only count without it.
         seenTouches.Clear();

@@ -71,6 +71,7 @@ public sealed unsafe class RaylibHost : IFrameHost
                 Raylib.SetWindowSize(options.Width, options.Height);
                 Raylib.SetWindowTitle(options.Title);
             }
+            MouseButtonHook.Install();
             // Escape belongs to the game, not to closing the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             // Pacing is done in EndFrame, so that drawing time does not include the wait.
