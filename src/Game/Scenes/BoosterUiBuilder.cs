@@ -128,7 +128,7 @@ public static class BoosterUiBuilder
             Picture("NitroIcon", NitroColor, "N", new(-150, 120), new(72, 72), 36),
         ];
         controller.claimAds_Btn = UiBuilder.Button(pop.Transform, "ClaimAds_Btn", "WATCH AD: +1", new(0.5f, 1f), new(0, -24), new(300, 72), Green);
-        var back = UiBuilder.Button(pop.Transform, "Back_Btn", "X", new(1f, 0f), new(-14, 14), new(56, 56), new Color(0.85f, 0.25f, 0.2f));
+        var back = UiBuilder.CloseButton(pop.Transform, "Back_Btn", new(1f, 0f), new(-14, 14), 56, new Color(0.85f, 0.25f, 0.2f));
         controller.backButtons = [back];
         controller.watchAdsSuccessed_FB = Preset(root, "BoosterWon_FB", SoundBank.AdReward);
         controller.out_FB = Preset(root, "BoosterOut_FB", SoundBank.PanelClose);

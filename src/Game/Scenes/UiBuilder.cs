@@ -51,6 +51,15 @@ public static class UiBuilder
         return t;
     }
 
+    /// <summary>A square button marked with a cross that closes what it sits on (the font's capital X reads as an H).</summary>
+    public static Button CloseButton(Transform parent, string name, Vector2 anchor, Vector2 position, float size, Color? color = null)
+    {
+        var b = Button(parent, name, "", anchor, position, new Vector2(size, size), color);
+        var t = Text(b.Transform, "Label", "x", size * 0.8f, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        t.GetComponent<UIRect>()!.Stretch();
+        return b;
+    }
+
     public static Button Button(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
     {
         var go = new GameObject(name, parent);

@@ -58,7 +58,7 @@ public sealed class AdOverlay : Component
         var info = UiBuilder.Text(panel.Transform, "AdInfo_Txt", "", 30, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 50));
         var countdown = UiBuilder.Text(panel.Transform, "Countdown_Txt", "", 34, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 60));
         var reward = UiBuilder.Text(panel.Transform, "Reward_Txt", "", 28, new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(900, 50));
-        var close = UiBuilder.Button(panel.Transform, "Close_Btn", "X", new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(70, 70));
+        var close = UiBuilder.CloseButton(panel.Transform, "Close_Btn", new Vector2(1f, 0f), new Vector2(-30, 30), 70);
         panel.SetActive(false);
 
         var overlay = root.AddComponent<AdOverlay>();
