@@ -77,7 +77,8 @@ public sealed class UIRect : Component
     }
 }
 
-/// <summary>The root of a UI: scales a reference resolution to the screen (matching its height).</summary>
+/// <summary>The root of a UI: scales a reference resolution to the screen so that the whole reference rectangle
+/// fits (matching the height, or the width on a screen narrower than the reference's aspect).</summary>
 public sealed class Canvas : Component
 {
     public Vector2 ReferenceResolution = new(1280, 720);
@@ -85,8 +86,8 @@ public sealed class Canvas : Component
     /// <summary>Takes pointer input while the world is suspended (the advertisement overlay's canvas).</summary>
     public bool ActiveWhileSuspended;
 
-    public float ScaleFactor => Screen.Height / ReferenceResolution.Y;
-    public Vector2 CanvasSize => new(Screen.Width / ScaleFactor, ReferenceResolution.Y);
+    public float ScaleFactor => MathF.Min(Screen.Height / ReferenceResolution.Y, Screen.Width / ReferenceResolution.X);
+    public Vector2 CanvasSize => new(Screen.Width / ScaleFactor, Screen.Height / ScaleFactor);
 
     public override void Awake() { if (GetComponent<UIRect>() is null) GameObject.AddComponent<UIRect>(); }
 }
