@@ -52,15 +52,10 @@ public static class UiBuilder
     }
 
     /// <summary>A square button marked with a cross that closes what it sits on (the font's capital X reads as an H).</summary>
-    public static Button CloseButton(Transform parent, string name, Vector2 anchor, Vector2 position, float size, Color? color = null)
-    {
-        var b = Button(parent, name, "", anchor, position, new Vector2(size, size), color);
-        var t = Text(b.Transform, "Label", "x", size * 0.8f, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        t.GetComponent<UIRect>()!.Stretch();
-        return b;
-    }
+    public static Button CloseButton(Transform parent, string name, Vector2 anchor, Vector2 position, float size, Color? color = null) =>
+        Button(parent, name, "x", anchor, position, new Vector2(size, size), color, fontSize: size * 0.8f);
 
-    public static Button Button(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    public static Button Button(Transform parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, float? fontSize = null)
     {
         var go = new GameObject(name, parent);
         Rect(go, anchor, position, size);
@@ -70,7 +65,7 @@ public static class UiBuilder
         var b = go.AddComponent<Button>();
         if (label.Length > 0)
         {
-            var t = Text(go.Transform, "Label", label, MathF.Min(34, size.Y * 0.45f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            var t = Text(go.Transform, "Label", label, fontSize ?? MathF.Min(34, size.Y * 0.45f), Vector2.Zero, Vector2.Zero, Vector2.Zero);
             t.GetComponent<UIRect>()!.Stretch();
         }
         return b;

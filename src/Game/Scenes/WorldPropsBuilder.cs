@@ -122,7 +122,7 @@ public static class WorldPropsBuilder
         var look = new GameObject("Surface", area.Transform);
         var r = look.AddComponent<MeshRenderer>();
         // the ground never changes, so a puddle at the same place is the same mesh in every build
-        r.Mesh = MeshFactory.Shared($"puddle {at} {level} {tag} {distance}", () => PuddleMesh(area.Transform, AreaWidth * 0.5f, AreaLength * 0.5f, level * 7 + tag.Length));
+        r.Mesh = MeshFactory.Shared($"puddle {level} {tag} {distance}", () => PuddleMesh(area.Transform, AreaWidth * 0.5f, AreaLength * 0.5f, level * 7 + tag.Length));
         r.Material = surface;
         r.CastShadows = false;
         return area;
