@@ -105,15 +105,15 @@ public static class BoosterUiBuilder
         root.AddComponent<UIRect>().Stretch();
         var controller = root.AddComponent<BoosterController>();
 
-        var pop = UiBuilder.Panel(root.Transform, "PopUpPannel", UiBuilder.PanelColor, new(1f, 0f), new(-150, 108), new(420, 266));
+        var pop = UiBuilder.Panel(root.Transform, "PopUpPannel", UiBuilder.PanelColor, new(1f, 0f), new(-150, 108), new(400, 266));
         pop.GetComponent<Image>()!.RoundedCorners = true;
         // a click on the offer as it goes with the vehicle leaving its zone reaches nothing beneath
         pop.AddComponent<ClickShield>();
         pop.SetActive(false);
         controller.popUpPannel = pop;
         // the title keeps clear of the icon on its left and the close button on its right
-        controller.boosterTitle_Txt = UiBuilder.Text(pop.Transform, "BoosterTitle_Txt", "", 25, new(0f, 0f), new(64, 16), new(292, 40), TextAlignment.Left);
-        controller.boosterDescription_Txt = UiBuilder.Text(pop.Transform, "BoosterDescription_Txt", "", 20, new(0.5f, 0f), new(0, 156), new(400, 30));
+        controller.boosterTitle_Txt = UiBuilder.Text(pop.Transform, "BoosterTitle_Txt", "", 24, new(0f, 0f), new(64, 16), new(272, 40), TextAlignment.Left);
+        controller.boosterDescription_Txt = UiBuilder.Text(pop.Transform, "BoosterDescription_Txt", "", 20, new(0.5f, 0f), new(0, 156), new(380, 30));
         GameObject Badge(string name, Color color, string text, Vector2 at, float diameter, float font)
         {
             var p = new GameObject(name, pop.Transform);
@@ -130,8 +130,8 @@ public static class BoosterUiBuilder
         }
         controller.boosterBigImgs =
         [
-            Badge("FuelBig", FuelColor, "FUEL", new(166, 58), 88, 24),
-            Badge("NitroBig", NitroColor, "NITRO", new(166, 58), 88, 22),
+            Badge("FuelBig", FuelColor, "FUEL", new(156, 58), 88, 24),
+            Badge("NitroBig", NitroColor, "NITRO", new(156, 58), 88, 22),
         ];
         controller.boosterIconImgs =
         [
