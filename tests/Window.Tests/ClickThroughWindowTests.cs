@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Window.Tests;
 
 /// <summary>
@@ -9,12 +7,11 @@ namespace Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ClickThroughWindowTests
 {
-    private static JsonElement Dump(string dir, string name) => JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, name))).RootElement;
+    private static GameDump Dump(string dir, string name) => GameDump.Load(Path.Combine(dir, name));
 
-    private static bool Active(JsonElement dump, string path) =>
-        dump.GetProperty("components").EnumerateArray().First(c => c.GetProperty("path").GetString() == path).GetProperty("active").GetBoolean();
+    private static bool Active(GameDump dump, string path) => dump.IsActiveAt(path);
 
-    private static string Scene(JsonElement dump) => dump.GetProperty("scene").GetString()!;
+    private static string Scene(GameDump dump) => dump.Scene;
 
     private static (int exit, string stderr, string dir) Play(string script)
     {
@@ -46,14 +43,14 @@ public sealed class ClickThroughWindowTests
             """);
         var doubled = Dump(dir, "double.json");
         Assert.False(Active(doubled, "AdOverlay_Canvas/FullScreenAd_Panel"), "the first click closed the advertisement");
-        Assert.Equal(1, doubled.GetProperty("saved").GetProperty("boosterInventory_Amount")[1].GetInt32());
+        Assert.Equal(1, doubled.Saved.GetProperty("boosterInventory_Amount")[1].GetInt32());
         Assert.False(Active(doubled, "Canvas/FailedPannel"), "the second click of the double click gave up the level");
         // the cross's spot has no control beneath it, whenever it is clicked
         Assert.False(Active(Dump(dir, "spot.json"), "Canvas/FailedPannel"), "a click on the cross's spot pressed the control beneath");
         Assert.True(exit == 0, stderr);
 
         var after = Dump(dir, "after.json");
-        Assert.Equal(1, after.GetProperty("saved").GetProperty("boosterInventory_Amount")[0].GetInt32());
+        Assert.Equal(1, after.Saved.GetProperty("boosterInventory_Amount")[0].GetInt32());
         Assert.False(Active(after, "Canvas/FailedPannel"), "a click just after the advertisement went reached the give-up button");
         // a moment later the same click is the player's: it gives up
         Assert.True(Active(Dump(dir, "gave-up.json"), "Canvas/FailedPannel"));
@@ -81,7 +78,7 @@ public sealed class ClickThroughWindowTests
         Assert.False(Active(after, "Canvas/BoosterController/PopUpPannel"), "the offer left with the truck");
         Assert.False(Active(after, "AdOverlay_Canvas/FullScreenAd_Panel"), "the click reached the offer's claim after it had gone");
         Assert.False(Active(after, "Canvas/FailedPannel"));
-        Assert.Equal(0, after.GetProperty("saved").GetProperty("boosterInventory_Amount")[1].GetInt32());
+        Assert.Equal(0, after.Saved.GetProperty("boosterInventory_Amount")[1].GetInt32());
         Directory.Delete(dir, true);
     }
 
@@ -105,7 +102,7 @@ public sealed class ClickThroughWindowTests
         Assert.False(Active(burst, "Canvas/Setting_Panel"), "the settings click after the garage's opened the settings");
         var later = Dump(dir, "later.json");
         Assert.Equal("GarageScene", Scene(later));
-        Assert.Equal(0, later.GetProperty("saved").GetProperty("lastRequest").GetInt32());
+        Assert.Equal(0, later.Saved.GetProperty("lastRequest").GetInt32());
         Assert.True(Active(later, "Canvas/SelectPanel"), "the garage opens on the vehicle choice");
         Directory.Delete(dir, true);
     }
