@@ -37,17 +37,16 @@ public sealed class VehicleSound : Component
     {
         vehicle = GetComponent<VehicleController>();
         var holder = new GameObject("VehicleSound", Transform);
-        IdleVoice = Voice(holder, EngineIdleClip);
-        LoadVoice = Voice(holder, EngineLoadClip);
-        TyreVoice = Voice(holder, TyreClip);
-        SurfaceVoice = Voice(holder, null);
+        IdleVoice = Voice(holder);
+        LoadVoice = Voice(holder);
+        TyreVoice = Voice(holder);
+        SurfaceVoice = Voice(holder);
         Rpm = IdleRpm;
     }
 
-    private static AudioSource Voice(GameObject holder, AudioClip? clip)
+    private static AudioSource Voice(GameObject holder)
     {
         var s = holder.AddComponent<AudioSource>();
-        s.Clip = clip;
         s.Loop = true;
         s.Volume = 0;
         return s;
@@ -55,12 +54,16 @@ public sealed class VehicleSound : Component
 
     public override void OnEnable()
     {
-        Start(IdleVoice); Start(LoadVoice); Start(TyreVoice);
+        Rpm = IdleRpm;
+        Load = 0;
+        Start(IdleVoice, EngineIdleClip); Start(LoadVoice, EngineLoadClip); Start(TyreVoice, TyreClip);
     }
 
-    private static void Start(AudioSource? voice)
+    private static void Start(AudioSource? voice, AudioClip? clip)
     {
-        if (voice is { Clip: not null, IsPlaying: false }) voice.Play();
+        if (voice is null || clip is null || (voice.Clip == clip && voice.IsPlaying)) return;
+        voice.Clip = clip;
+        voice.Play();
     }
 
     public override void OnDisable()
