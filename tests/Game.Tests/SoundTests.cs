@@ -4,6 +4,7 @@ using Engine.Audio;
 using Engine.Feedback;
 using Engine.Hosting;
 using Game.Scenes;
+using Engine.Vehicles;
 using Game.Tests.Boosters;
 using Xunit.Abstractions;
 
@@ -66,6 +67,11 @@ public sealed class SoundTests : IDisposable
                 {
                     if (s.Clip.Samples is not { Length: > 0 }) problems.Add($"{where}: clip '{s.Clip.Name}' has no samples");
                     if (s.IsMusic != MusicPresets.Contains(f.Name)) problems.Add($"{where}: {(s.IsMusic ? "music" : "sound")} group");
+                    // how loud the preset plays it: effects alike, the weather's beds well under them
+                    float heard = Loudness.LoudestDb(s.Clip.Samples) + Loudness.ToDb(s.Volume);
+                    bool bed = s.Duration == 0 && !s.IsMusic && s.Clip != LoopSounds.NitroJet.Value;
+                    if (bed ? heard > LoopSounds.AmbienceDb + 3f : !s.IsMusic && MathF.Abs(heard - SoundBank.EffectDb) > SoundBank.EffectSpreadDb)
+                        problems.Add($"{where}: '{s.Clip.Name}' plays at {heard:0.0} dBFS");
                 }
             }
         }
@@ -176,6 +182,134 @@ public sealed class SoundTests : IDisposable
             Assert.True(Loudness.LoudestDb(chime.Value.Samples!) - rain >= 10, $"{chime.Value.Name} stands {Loudness.LoudestDb(chime.Value.Samples!) - rain:0.0} dB over the rain");
         double hiss = SoundMeasure.BandShare(LoopSounds.Rain.Value.Samples!, 6000, 22050);
         Assert.True(hiss < 0.3, $"{hiss:P0} of the rain is hiss above 6 kHz");
+    }
+
+    private static (float Db, float Centroid) Hear(VehicleSound sound)
+    {
+        var mix = SoundMeasure.Render([sound.IdleVoice!, sound.LoadVoice!], 1f);
+        var (p, bin) = SoundMeasure.Spectrum(mix);
+        double sum = 0, weighted = 0;
+        for (int k = 0; k * bin < 3000; k++) { sum += p[k]; weighted += p[k] * k * bin; }
+        return (Loudness.RmsDb(mix), (float)(weighted / sum));
+    }
+
+    [Fact]
+    public void The_engine_idles_revs_higher_and_louder_at_full_throttle_settles_when_released_and_follows_the_sound_switch()
+    {
+        using var w = InLevel.Menu();
+        var settings = InLevel.One<SettingControllerSystem>();
+        var sound = VehicleSwitcher.Instance!.ActiveVehicle!.GetComponent<VehicleSound>()!;
+        var voices = new[] { sound.IdleVoice!, sound.LoadVoice!, sound.TyreVoice! };
+        Assert.All(voices, v => Assert.True(v.IsPlaying && v.Loop && v.Group == AudioGroup.Sound, $"{v.Clip?.Name} loops in the sound group"));
+        // the settings' sound switch silences the truck with every other effect
+        w.Click(UINavigation.instance!.setting_Btn);
+        w.Click(settings.soundToggle_Btn);
+        Assert.All(voices, v => Assert.Equal(!w.Saved.isSfxOff, v.Audible));
+        w.Click(settings.soundToggle_Btn);
+        Assert.All(voices, v => Assert.Equal(!w.Saved.isSfxOff, v.Audible));
+        if (!voices[0].Audible) w.Click(settings.soundToggle_Btn);
+        Assert.True(voices[0].Audible);
+        w.Click(settings.back_Btn);
+
+        w.StartLevel();
+        w.RunTo(w.Real + 1.5);
+        var idle = Hear(sound);
+        float idlePitch = sound.IdleVoice!.Pitch;
+        output.WriteLine($"standing: {sound.Rpm:0} rpm at {VehicleSwitcher.Instance!.ActiveVehicle!.Speed:0.00} m/s");
+        Assert.InRange(sound.Rpm, sound.IdleRpm, sound.IdleRpm * 1.05f);
+
+        w.World.Input.QueueKey(KeyCode.W, true);
+        w.RunTo(w.Real + 3);
+        var full = Hear(sound);
+        output.WriteLine($"idle {idle.Db:0.0} dB, {idle.Centroid:0} Hz at {sound.IdleRpm:0} rpm; full throttle {full.Db:0.0} dB, {full.Centroid:0} Hz at {sound.Rpm:0} rpm");
+        Assert.True(full.Db - idle.Db >= 4, $"full throttle is {full.Db - idle.Db:0.0} dB louder than idle");
+        Assert.True(full.Centroid > idle.Centroid * 1.4f, $"full throttle sounds at {full.Centroid:0} Hz, idle at {idle.Centroid:0} Hz");
+        Assert.True(sound.LoadVoice!.Pitch > idlePitch * 1.8f, $"pitch {sound.LoadVoice.Pitch:0.00} against {idlePitch:0.00} at idle");
+        Assert.True(sound.TyreVoice!.Volume > 0.1f, "the tyres roll audibly");
+
+        w.World.Input.QueueKey(KeyCode.W, false);
+        w.RunTo(w.Real + 2);
+        var released = Hear(sound);
+        Assert.Equal(0f, sound.Load, 2);
+        Assert.True(full.Db - released.Db >= 3, $"released, the engine is only {full.Db - released.Db:0.0} dB quieter");
+    }
+
+    [Fact]
+    public void The_truck_splashes_in_water_and_squelches_in_mud()
+    {
+        using var w = InLevel.Menu();
+        w.StartLevel();
+        var truck = VehicleSwitcher.Instance!.ActiveVehicle!;
+        var sound = truck.GetComponent<VehicleSound>()!;
+        var effects = truck.GetComponent<EnvironmentInteractionController>()!;
+        w.Frames(2);
+        Assert.False(sound.SurfaceVoice!.IsPlaying);
+        foreach (var (type, clip) in new[] { (EnvironmentEffectType.water, LoopSounds.Water), (EnvironmentEffectType.mud, LoopSounds.Mud) })
+        {
+            effects.localEnvironmentDataSO = new EnvironmentDataSO { typeOffEffect = type };
+            effects.hasAffectedByEffect = true;
+            w.Frames(2);
+            Assert.True(sound.SurfaceVoice.IsPlaying && sound.SurfaceVoice.Clip == clip.Value && sound.SurfaceVoice.Volume > 0, $"{type} sounds");
+        }
+        effects.hasAffectedByEffect = false;
+        w.Frames(2);
+        Assert.False(sound.SurfaceVoice.IsPlaying);
+    }
+
+    [Fact]
+    public void The_nitro_roars_through_the_whole_push_and_stops_with_it()
+    {
+        using var w = InLevel.Menu();
+        w.Saved.boosterInventory_Amount[1] = 1;
+        w.StartLevel();
+        w.RunTo(w.Real + 1);
+        var nitro = InLevel.One<NitroBoosterButtonTrigger>();
+        w.Click(nitro.nitro_Btn);
+        var jet = nitro.nitroUse_FB!.GameObject.GetComponents<AudioSource>().Single(s => s.Clip == LoopSounds.NitroJet.Value);
+        Assert.True(jet.IsPlaying && jet.Loop);
+        w.Frames(2);
+        Assert.InRange(jet.Volume, 0.1f, 0.4f);
+        w.World.Input.QueueKey(KeyCode.W, true);
+        w.Frames(15);
+        int frames = 0;
+        while (nitro.IsPushing && frames++ < 200)
+        {
+            Assert.True(jet.IsPlaying, $"the jet plays {frames} frames into the push");
+            Assert.True(jet.Volume > 0.9f, $"the jet roars {frames} frames into the push ({jet.Volume:0.00})");
+            w.Frames(1);
+        }
+        Assert.InRange(frames, 90, 120);
+        Assert.False(jet.IsPlaying);
+    }
+
+    [Fact]
+    public void A_win_and_a_failure_each_sting_once_and_the_reward_and_the_wheel_tick()
+    {
+        using var w = InLevel.Menu();
+        var won = InLevel.One<LevelCompleteHandler>();
+        var failed = InLevel.One<LevelFailedHandler>();
+        FeedbackPreset Cue(Component panel, string name) => panel.GameObject.GetComponentsInChildren<FeedbackPreset>(true).Single(p => p.PresetName == name);
+        var winSting = Cue(won, "WinSting_FB");
+        var failSting = Cue(failed, "FailSting_FB");
+        var countTick = Cue(failed, "CountTick_FB");
+        var wheelTick = Cue(failed, "WheelTick_FB");
+        w.StartLevel();
+        // a drive, so that the failure still pays a reward to count up
+        w.World.Input.QueueKey(KeyCode.W, true);
+        w.RunTo(w.Real + 4);
+        w.World.Input.QueueKey(KeyCode.W, false);
+        w.Frames(1);
+        Assert.Equal(0, winSting.PlayCount + failSting.PlayCount + countTick.PlayCount + wheelTick.PlayCount);
+
+        w.Click(UINavigation.instance!.skip_Btn);
+        Assert.True(failed.GameObject.ActiveInHierarchy);
+        w.RunTo(w.Real + 3);
+        Assert.Equal(1, failSting.PlayCount);
+        Assert.Equal(0, winSting.PlayCount);
+        output.WriteLine($"{countTick.PlayCount} count ticks, {wheelTick.PlayCount} wheel ticks, reward {failed.reward_Txt!.Text}");
+        Assert.InRange(countTick.PlayCount, 3, 60);
+        Assert.True(wheelTick.PlayCount >= 2, $"the wheel ticked {wheelTick.PlayCount} times");
+        Assert.Equal(SoundBank.FailSting.Value, failSting.Parts.OfType<SoundFeedback>().Single().Clip);
     }
 
     [Fact]

@@ -59,6 +59,7 @@ public interface IFeedbackPart
 public sealed class SoundFeedback(AudioClip clip, float volume = 1f, bool loop = false) : IFeedbackPart
 {
     public AudioClip Clip { get; } = clip;
+    public float Volume => volume;
     public float Duration => loop ? 0f : Clip.Length;
     /// <summary>Plays in the music group (else in the sound group); see <see cref="AudioDevice.SetMuted"/>.</summary>
     public bool IsMusic { get; init; }
