@@ -18,14 +18,14 @@ public static class LoopSounds
     private static float P(int semitonesFromA4) => Synth.Pitch(semitonesFromA4);
 
     private static Lazy<AudioClip> Loop(string name, float seconds, float crossfade, float loudnessDb, uint seed, Action<Synth> compose) =>
-        new(() => { var s = new Synth(seconds + crossfade, seed); compose(s); return s.ToLoop(name, crossfade, loudnessDb); });
+        SoundBank.Background(name, seconds, () => { var s = new Synth(seconds + crossfade, seed); compose(s); return s.ToLoop(name, crossfade, loudnessDb); });
 
     // ---- music --------------------------------------------------------------------------------------
 
     /// <summary>The menu tune: four bars at 120 beats a minute (C, A minor, F, G): a light bass, soft chords, a bright
     /// lead, a bell arpeggio an octave above it and a hat, so that it carries on small speakers. Every note ends inside
     /// the loop, so it loops without a seam.</summary>
-    public static readonly Lazy<AudioClip> MenuMusic = new(() =>
+    public static readonly Lazy<AudioClip> MenuMusic = SoundBank.Background("menu-music", 8f, () =>
     {
         var s = new Synth(8f);
         const float beat = 0.5f, bar = 4 * beat;

@@ -17,7 +17,11 @@ public static class SoundBank
     public const float EffectSpreadDb = 3f;
 
     private static Lazy<AudioClip> Make(string name, float seconds, Action<Synth> compose) =>
-        new(() => { var s = new Synth(seconds); compose(s); return s.ToClip(name, EffectDb); });
+        Background(name, seconds, () => { var s = new Synth(seconds); compose(s); return s.ToClip(name, EffectDb); });
+
+    /// <summary>A sound synthesised on a worker thread from its first mention (see <see cref="AudioClip.InBackground"/>).</summary>
+    internal static Lazy<AudioClip> Background(string name, float seconds, Func<AudioClip> make) =>
+        new(() => AudioClip.InBackground(name, seconds, Synth.Rate, () => make().Samples!));
 
     private static float P(int semitonesFromA4) => Synth.Pitch(semitonesFromA4);
 
@@ -188,8 +192,8 @@ public static class SoundBank
             .Where(f => f.FieldType == typeof(Lazy<AudioClip>))
             .Select(f => (f.Name, (Lazy<AudioClip>)f.GetValue(null)!));
 
-    /// <summary>Synthesises every sound not made yet (on a worker thread while a scene prepares, so that building the
-    /// scene finds them ready).</summary>
+    /// <summary>Starts making every sound in the background, the loops first (the menu tune and the weather play from the
+    /// first frame); a scene's build then finds each sound started or done and waits for none.</summary>
     public static void Prepare()
     {
         foreach (var (_, clip) in All(typeof(LoopSounds)).Concat(All(typeof(SoundBank)))) _ = clip.Value;
