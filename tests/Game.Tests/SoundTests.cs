@@ -244,12 +244,17 @@ public sealed class SoundTests : IDisposable
         var effects = truck.GetComponent<EnvironmentInteractionController>()!;
         w.Frames(2);
         Assert.False(sound.SurfaceVoice!.IsPlaying);
+        var splash = truck.GameObject.GetComponents<AudioSource>().Single(s => s.Clip == SoundBank.Splash.Value);
         foreach (var (type, clip) in new[] { (EnvironmentEffectType.water, LoopSounds.Water), (EnvironmentEffectType.mud, LoopSounds.Mud) })
         {
             effects.localEnvironmentDataSO = new EnvironmentDataSO { typeOffEffect = type };
             effects.hasAffectedByEffect = true;
             w.Frames(2);
             Assert.True(sound.SurfaceVoice.IsPlaying && sound.SurfaceVoice.Clip == clip.Value && sound.SurfaceVoice.Volume > 0, $"{type} sounds");
+            Assert.True(splash.IsPlaying, $"driving into {type} splashes");
+            splash.Stop();
+            effects.hasAffectedByEffect = false;
+            w.Frames(2);
         }
         effects.hasAffectedByEffect = false;
         w.Frames(2);

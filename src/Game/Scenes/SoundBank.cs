@@ -91,6 +91,12 @@ public static class SoundBank
         .Noise(0, 0.7f, 400, 5000, 0.3f, attack: 0.04f, decay: 0.4f)
         .Note(0, 0.5f, 70, 40, Waveform.Sine, 0.4f, 0.005f, 0.15f));
 
+    /// <summary>The truck driving into mud or water: a wet slap and a spray falling back.</summary>
+    public static readonly Lazy<AudioClip> Splash = Make("splash", 0.7f, s => s
+        .Noise(0, 0.12f, 1200, 300, 0.5f, attack: 0.002f, decay: 0.05f)
+        .Noise(0.03f, 0.6f, 6000, 1500, 0.25f, attack: 0.03f, decay: 0.2f)
+        .Note(0.02f, 0.15f, 180, 70, Waveform.Sine, 0.3f, 0.003f, 0.05f));
+
     /// <summary>A booster won: a bright two-note chime over a short swish up.</summary>
     public static readonly Lazy<AudioClip> BoosterGet = Make("booster-get", 0.6f, s => s
         .Noise(0, 0.25f, 800, 6000, 0.12f, attack: 0.05f)

@@ -12,6 +12,7 @@ public static class TruckSounds
     public static VehicleSound Fit(VehicleController vehicle)
     {
         var sound = vehicle.GameObject.AddComponent<VehicleSound>();
+        sound.EngineVolume = 0.65f;
         sound.EngineIdleClip = LoopSounds.EngineIdle.Value;
         sound.EngineLoadClip = LoopSounds.EngineLoad.Value;
         sound.TyreClip = LoopSounds.Tyres.Value;
@@ -21,21 +22,26 @@ public static class TruckSounds
     }
 }
 
-/// <summary>Gives the vehicle's sound the loop of the mud or water area it is in (none outside them).</summary>
+/// <summary>Gives the vehicle's sound the loop of the mud or water area it is in (none outside them), with a splash
+/// as it drives in.</summary>
 public sealed class TerrainSound : Component
 {
     private EnvironmentInteractionController? area;
     private VehicleSound? sound;
+    private AudioSource? splash;
 
     public override void Awake()
     {
         area = GetComponent<EnvironmentInteractionController>();
         sound = GetComponent<VehicleSound>();
+        splash = GameObject.AddComponent<AudioSource>();
+        splash.Clip = SoundBank.Splash.Value;
     }
 
     public override void Update()
     {
         if (sound is null) return;
+        var before = sound.SurfaceClip;
         sound.SurfaceClip = area is { hasAffectedByEffect: true } a
             ? a.localEnvironmentDataSO.typeOffEffect switch
             {
@@ -44,6 +50,7 @@ public sealed class TerrainSound : Component
                 _ => null,
             }
             : null;
+        if (before is null && sound.SurfaceClip is not null) splash?.Play();
     }
 }
 
