@@ -11,9 +11,9 @@ namespace Engine.RaylibHost;
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    /// <summary>Frames in each of a stream's two buffers: about 0.19 s at 44.1 kHz, enough to ride out slow frames even
+    /// <summary>Frames in each of a stream's two buffers: about 0.37 s at 44.1 kHz, enough to ride out slow frames even
     /// at a raised pitch.</summary>
-    internal const int StreamFrames = 8192;
+    internal const int StreamFrames = 16384;
 
     private sealed class Voice
     {
