@@ -3,8 +3,9 @@ namespace Engine.Audio;
 /// <summary>A sound: either a file shipped with the game or samples made in code (mono, 44.1 kHz).</summary>
 public sealed class AudioClip
 {
-    private static int nextId = 1;
-    public int Id { get; } = nextId++;
+    private static int lastId;
+    /// <summary>Unique per clip, also for clips made on several threads at once.</summary>
+    public int Id { get; } = Interlocked.Increment(ref lastId);
     public string Name = "clip";
     public string? FilePath;
     public int SampleRate = 44100;
