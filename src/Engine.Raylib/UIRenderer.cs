@@ -13,7 +13,7 @@ namespace Engine.RaylibHost;
 /// cuts a hole into is drawn around the hole; the graphics of a button that is not interactable, and of everything
 /// on it, are drawn dimmed.
 /// </summary>
-internal sealed class UIRenderer(TextureLibrary textures)
+internal sealed class UIRenderer(TextureLibrary textures, FontLibrary fonts)
 {
     private readonly List<Canvas> canvases = new();
     private List<Unmask> unmasks = new();
@@ -199,7 +199,7 @@ internal sealed class UIRenderer(TextureLibrary textures)
         Raylib.DrawTriangle(a, b, c, color);
     }
 
-    private static void DrawLabel(TextLabel label, Color tint, float alpha)
+    private void DrawLabel(TextLabel label, Color tint, float alpha)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         var rect = label.Rect;
@@ -207,10 +207,8 @@ internal sealed class UIRenderer(TextureLibrary textures)
         var color = tint.ToRl(alpha);
         if (color.A == 0) return;
         float k = rect.Canvas?.ScaleFactor ?? 1f;
-        float size = MathF.Max(1f, label.FontSize * k * MathF.Abs(label.Transform.LocalScale.Y));
-        var font = Raylib.GetFontDefault();
-        float spacing = size / 10f;
-        var measured = Raylib.MeasureTextEx(font, label.Text, size, spacing);
+        float size = MathF.Max(1f, label.FontSize * FontLibrary.SizeToLineHeight * k * MathF.Abs(label.Transform.LocalScale.Y));
+        var measured = fonts.Measure(label.Text, label.Weight, size, label.Tracking);
         float x = label.Alignment switch
         {
             TextAlignment.Left => r.X,
@@ -218,7 +216,14 @@ internal sealed class UIRenderer(TextureLibrary textures)
             _ => r.X + (r.Width - measured.X) / 2,
         };
         float y = r.Y + (r.Height - measured.Y) / 2;
-        Raylib.DrawTextEx(font, label.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color);
+        var at = new Vector2(MathF.Round(x), MathF.Round(y));
+        if (label.Shadow.A > 0)
+        {
+            var shadow = label.Shadow.ToRl(alpha * tint.A / MathF.Max(label.Color.A, 1e-3f));
+            float drop = MathF.Max(1f, MathF.Round(size * 0.06f));
+            fonts.Draw(label.Text, label.Weight, at + new Vector2(0, drop), size, shadow, label.Tracking);
+        }
+        fonts.Draw(label.Text, label.Weight, at, size, color, label.Tracking);
     }
 
     private static Rectangle Rl(Rect r) => new(r.X, r.Y, r.Width, r.Height);

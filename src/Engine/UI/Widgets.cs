@@ -92,12 +92,20 @@ public sealed class Image : Graphic
 
 public enum TextAlignment { Left, Center, Right }
 
-/// <summary>A text label.</summary>
+/// <summary>How heavy a label's face is: body text, buttons and read-outs, titles.</summary>
+public enum FontWeight { Regular, SemiBold, Bold }
+
+/// <summary>A text label: one line, centred vertically in its rectangle.</summary>
 public sealed class TextLabel : Graphic
 {
     public string Text = "";
     public float FontSize = 28;
     public TextAlignment Alignment = TextAlignment.Center;
+    public FontWeight Weight = FontWeight.Regular;
+    /// <summary>Extra space between letters, in ems (negative tightens).</summary>
+    public float Tracking;
+    /// <summary>A drop shadow under the letters (transparent: none).</summary>
+    public Color Shadow = Color.Clear;
     public TextLabel() { RaycastTarget = false; }
 }
 
