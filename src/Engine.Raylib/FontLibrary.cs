@@ -88,7 +88,10 @@ internal sealed unsafe class FontLibrary : IDisposable
         int s = 0;
         while (s < Sizes.Length - 1 && Sizes[s] < pixelSize - 0.5f) s++;
         if (atlases[face, s] is { } atlas) return atlas;
+        // (Raylib warns of glyphs that reach past the line box, as '|' does; that is how the face is drawn)
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(path, Sizes[s], Codepoints, Codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return atlases[face, s] = Index(font);
     }

@@ -214,6 +214,7 @@ public sealed unsafe class RaylibHost : IFrameHost
         if (pendingShots.Count > 0) Log.Warning($"Screenshot {pendingShots[0]} was not taken: no frame was drawn after it was asked for.");
         Audio.Shutdown();
         scene.Dispose();
+        ui.Dispose();
         fonts.Dispose();
         textures.Dispose();
         if (!ReuseWindow)

@@ -80,6 +80,11 @@ public sealed class Image : Graphic
     /// <summary>0 fills from the left/bottom/top (radial), 1 from the right/top.</summary>
     public int FillOrigin;
     public bool RoundedCorners;
+    /// <summary>A second colour that the image fades to from its top to its bottom edge (transparent: none).</summary>
+    public Color Gradient = Color.Clear;
+    /// <summary>Drawn raised by this many canvas units: a darker rim shows below the face. On a button, the face
+    /// and everything on it sink onto the rim while the button is held down.</summary>
+    public float Depth;
     /// <summary>Radial fills are drawn in the ellipse the rectangle holds: a full fill sweeps this many degrees,
     /// starting <see cref="RadialOffset"/> degrees clockwise past the origin.</summary>
     public float RadialArc = 360f;

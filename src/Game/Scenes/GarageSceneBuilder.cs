@@ -287,12 +287,12 @@ public static class GarageSceneBuilder
         var bar = UiBuilder.Panel(canvas, "TopBar", Dark, new(0.5f, 0f), new(0, 0), new(1280, 84));
         var back = UiBuilder.Button(bar.Transform, "Back_Btn", "BACK", new(0f, 0.5f), new(24, 0), new(150, 58), Blue);
         nav.back_Btn = [back];
-        UiBuilder.Text(bar.Transform, "Title_Txt", "GARAGE", 44, new(0f, 0.5f), new(196, 0), new(260, 60), TextAlignment.Left);
+        UiBuilder.Title(bar.Transform, "Title_Txt", "GARAGE", 44, new(0f, 0.5f), new(196, 0), new(260, 60)).Alignment = TextAlignment.Left;
         nav.gotoSelectPanel_Btn = UiBuilder.Button(bar.Transform, "GotoSelectPanel_Btn", "VEHICLES", new(0.5f, 0.5f), new(-120, 0), new(220, 58));
         nav.gotoUpgradePanel_Btn = UiBuilder.Button(bar.Transform, "GotoUpgradePanel_Btn", "UPGRADES", new(0.5f, 0.5f), new(120, 0), new(220, 58));
         var coins = UiBuilder.Panel(bar.Transform, "Coins", Row, new(1f, 0.5f), new(-24, 0), new(250, 58));
         coins.GetComponent<Image>()!.RoundedCorners = true;
-        UiBuilder.Text(coins.Transform, "CoinIcon_Txt", "COINS", 22, new(0f, 0.5f), new(16, 0), new(90, 40), TextAlignment.Left, UiBuilder.ButtonColor);
+        UiBuilder.Icon(coins.Transform, "CoinIcon", Icons.Coin, new(0f, 0.5f), new(12, 0), new(42, 42));
         upgrades.currentMoney_Txt = UiBuilder.Text(coins.Transform, "CurrentMoney_Txt", "0", 34, new(1f, 0.5f), new(-16, 0), new(140, 50), TextAlignment.Right);
     }
 
@@ -417,7 +417,7 @@ public static class GarageSceneBuilder
             var pic = picture.GetComponent<Image>()!;
             pic.RoundedCorners = true;
             pic.RaycastTarget = false;
-            UiBuilder.Text(picture.Transform, "Letter", Stats[i].Name[..1], 42, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+            UiBuilder.Icon(picture.Transform, "Icon", Icons.Stats[i], new(0.5f, 0.5f), Vector2.Zero, new(50, 50));
             pictures[i] = pic;
             UiBuilder.Text(row.Transform, "Name_Txt", Stats[i].Name, 22, new(0f, 0f), new(94, 10), new(160, 30), TextAlignment.Left);
             UiBuilder.Text(row.Transform, "LevelCaption_Txt", "LV", 18, new(0f, 0f), new(258, 14), new(30, 26), TextAlignment.Left, UiBuilder.ButtonColor);
