@@ -28,13 +28,13 @@ public static class BoosterUiBuilder
         // above the drive control, below the give-up button
         place.GameObject.GetComponent<UIRect>()?.At(new(1f, 0.5f), new(-20, -110), new(120, 260));
 
-        var fuelButton = BoosterButton(place, "FuelBooster_Btn", "FUEL", FuelColor, new(0f, 0f), out var fuelDefault, out var fuelAd, out var fuelCount);
+        var fuelButton = BoosterButton(place, "FuelBooster_Btn", "FUEL", Icons.Fuel, FuelColor, new(0f, 0f), out var fuelDefault, out var fuelAd, out var fuelCount);
         var fuel = fuelButton.GameObject.AddComponent<FuelBoosterController>();
         fuel.fuelBooster_Btn = fuelButton;
         fuel.DefaultImg = fuelDefault; fuel.AdsImg = fuelAd; fuel.quantity_Txt = fuelCount;
         fuel.watchAdsSucces_FB = Preset(fuelButton.GameObject, "FuelBoost_FB", SoundBank.FuelGlug, MotionFeedback.PunchScale(fuelButton.Transform, new Vector3(0.15f), 0.3f));
 
-        var nitroButton = BoosterButton(place, "NitroBooster_Btn", "NITRO", NitroColor, new(0f, 140f), out var nitroDefault, out var nitroAd, out var nitroCount);
+        var nitroButton = BoosterButton(place, "NitroBooster_Btn", "NITRO", Icons.Nitro, NitroColor, new(0f, 140f), out var nitroDefault, out var nitroAd, out var nitroCount);
         // on an object of its own that is active at load: it must have subscribed before the first level start,
         // which comes in the same click that first shows the display
         var nitro = new GameObject("NitroBoosterButtonTrigger").AddComponent<NitroBoosterButtonTrigger>();
@@ -58,12 +58,12 @@ public static class BoosterUiBuilder
         return new BoosterButtons(fuel, nitro);
     }
 
-    private static Button BoosterButton(Transform place, string name, string caption, Color color, Vector2 at,
+    private static Button BoosterButton(Transform place, string name, string caption, VectorShape icon, Color color, Vector2 at,
         out GameObject defaultImg, out GameObject adsImg, out TextLabel count)
     {
         var button = UiBuilder.Button(place, name, "", new(0f, 0f), at, new(120, 120), Dark);
-        defaultImg = Face(button.Transform, "DefaultImg", color, caption, "");
-        adsImg = Face(button.Transform, "AdsImg", AdColor, caption, "AD +1");
+        defaultImg = Face(button.Transform, "DefaultImg", color, caption, "", icon);
+        adsImg = Face(button.Transform, "AdsImg", AdColor, caption, "AD +1", icon);
         adsImg.SetActive(false);
         var badge = UiBuilder.Panel(button.Transform, "Count", Dark, new(1f, 0f), new(6, -6), new(44, 36));
         badge.GetComponent<Image>()!.RaycastTarget = false;
@@ -73,19 +73,18 @@ public static class BoosterUiBuilder
         return button;
     }
 
-    private static GameObject Face(Transform button, string name, Color color, string caption, string sub)
+    private static GameObject Face(Transform button, string name, Color color, string caption, string sub, VectorShape icon)
     {
         var face = UiBuilder.Panel(button, name, color);
         face.GetComponent<UIRect>()!.Stretch(8);
         face.GetComponent<Image>()!.RaycastTarget = false;
         face.GetComponent<Image>()!.RoundedCorners = true;
-        if (sub.Length == 0)
-            UiBuilder.Text(face.Transform, "Text", caption, 26, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
-        else
-        {
-            UiBuilder.Text(face.Transform, "Text", caption, 24, new(0.5f, 0f), new(0, 18), new(100, 34));
-            UiBuilder.Text(face.Transform, "Sub_Txt", sub, 22, new(0.5f, 1f), new(0, -16), new(100, 30), color: new Color(1f, 0.9f, 0.4f));
-        }
+        // the booster's icon over its name, or over what the advertisement gives
+        UiBuilder.Icon(face.Transform, "Icon", icon, new(0.5f, 0f), new(0, 10), new(56, 56));
+        var text = sub.Length == 0
+            ? UiBuilder.Text(face.Transform, "Text", caption, 20, new(0.5f, 1f), new(0, -8), new(100, 28))
+            : UiBuilder.Text(face.Transform, "Sub_Txt", sub, 22, new(0.5f, 1f), new(0, -8), new(100, 28), color: new Color(1f, 0.9f, 0.4f));
+        text.Weight = FontWeight.SemiBold;
         return face;
     }
 

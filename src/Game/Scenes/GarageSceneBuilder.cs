@@ -465,6 +465,7 @@ public static class GarageSceneBuilder
         hole.AddComponent<UIRect>();
         tutorial.unMaskTarget = hole.AddComponent<Unmask>();
         tutorial.focusObject = overlay;
+        UiBuilder.HintArrow(overlay.Transform, tutorial.unMaskTarget);
         tutorial.tutorialOn_FB = SoundBank.Preset(tutorial.Transform, "TutorialOn_FB", SoundBank.TutorialOn);
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Spend your coins: upgrade the engine!", 30, new(0f, 0f), new(40, 120), new(640, 50), TextAlignment.Left);
         overlay.SetActive(false);

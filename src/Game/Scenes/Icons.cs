@@ -119,7 +119,9 @@ public static class Icons
     /// <summary>The icon of each upgradeable stat (0 engine, 1 durability, 2 grip, 3 fuel).</summary>
     public static readonly VectorShape[] Stats = [Engine, Durability, Grip, Fuel];
 
-    /// <summary>An arrow pointing right (turn it by mirroring its element).</summary>
-    public static readonly VectorShape Arrow = new VectorShape("arrow")
-        .Polygon(null, V(0.06f, 0.36f), V(0.52f, 0.36f), V(0.52f, 0.14f), V(0.95f, 0.5f), V(0.52f, 0.86f), V(0.52f, 0.64f), V(0.06f, 0.64f));
+    private static readonly Vector2[] RightArrow =
+        [V(0.06f, 0.36f), V(0.52f, 0.36f), V(0.52f, 0.12f), V(0.95f, 0.5f), V(0.52f, 0.88f), V(0.52f, 0.64f), V(0.06f, 0.64f)];
+
+    public static readonly VectorShape ArrowRight = new VectorShape("arrow right").Polygon(null, RightArrow);
+    public static readonly VectorShape ArrowLeft = new VectorShape("arrow left").Polygon(null, RightArrow.Select(p => V(1 - p.X, p.Y)).ToArray());
 }

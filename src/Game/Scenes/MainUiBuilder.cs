@@ -22,6 +22,7 @@ public static class MainUiBuilder
 
         // the in-level display and its controls come first so that the menu and the panels draw over them
         var display = BuildDisplay(canvas);
+        CoinLook.PickUpText(display.Transform);
         var controls = BuildControls(canvas, nav, display, out var fuelBoosterButton);
         BoosterUiBuilder.BuildBoosterOfferPopUp(canvas);
         var menu = BuildMenu(canvas, nav);
@@ -193,6 +194,7 @@ public static class MainUiBuilder
         hole.AddComponent<UIRect>();
         tutorial.unMaskTarget = hole.AddComponent<Unmask>();
         tutorial.focusObject = overlay;
+        UiBuilder.HintArrow(overlay.Transform, tutorial.unMaskTarget);
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Tap here for a free fuel booster!", 30, new(0.5f, 0.5f), new(0, -120), new(800, 50));
         overlay.SetActive(false);
         tutorial.fuel_Tutorial_Btn = fuelBoosterButton;

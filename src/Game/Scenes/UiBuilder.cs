@@ -81,6 +81,15 @@ public static class UiBuilder
         return icon;
     }
 
+    /// <summary>An arrow on a hint's overlay that points at the button in the hint's hole.</summary>
+    public static void HintArrow(Transform overlay, Unmask hole)
+    {
+        var icon = Icon(overlay, "HintArrow", Icons.ArrowRight, Vector2.Zero, Vector2.Zero, new Vector2(64, 52), ButtonColor);
+        var arrow = icon.GameObject.AddComponent<HintArrow>();
+        arrow.hole = hole;
+        arrow.arrow = icon;
+    }
+
     /// <summary>A square button marked with a cross that closes what it sits on.</summary>
     public static Button CloseButton(Transform parent, string name, Vector2 anchor, Vector2 position, float size, Color? color = null) =>
         IconButton(parent, name, Icons.Close, anchor, position, new Vector2(size, size), color ?? StopColor);
