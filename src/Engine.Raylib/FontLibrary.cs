@@ -6,10 +6,10 @@ using RlColor = Raylib_cs.Color;
 namespace Engine.RaylibHost;
 
 /// <summary>
-/// The UI's typeface (Inter, in the files the build puts in Fonts/ beside the program), one face per weight, each
-/// rasterised at a ladder of pixel sizes so that text of any size is drawn from an atlas a little larger than it
-/// (scaled down with bilinear filtering: crisp, never blown up from a small bitmap). An atlas is made the first time
-/// its size is drawn and kept. Without the font files text falls back to Raylib's built-in font, with one warning.
+/// The UI's typeface (Inter, in the files the build puts in Fonts/ beside the program), one face per weight.
+/// Small text is rasterised at exactly its pixel size and drawn texel for texel; larger text comes from a ladder of
+/// sizes, each drawn from the atlas a little larger than it (scaled down with bilinear filtering: crisp, never blown
+/// up from a small bitmap). An atlas is made the first time its size is drawn and kept. Without the font files text falls back to Raylib's built-in font, with one warning.
 /// Measuring and drawing walk the string's characters themselves: nothing is allocated per call.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
@@ -18,8 +18,11 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// font; Inter's line box (ascent plus descent) is this much taller than that for the same capitals.</summary>
     internal const float SizeToLineHeight = 1.12f;
 
-    /// <summary>Atlas pixel heights, about a third apart.</summary>
-    internal static readonly int[] Sizes = [12, 16, 21, 28, 37, 49, 65, 86, 114, 152];
+    /// <summary>Text up to this pixel size gets an atlas of its own size (rounded to a whole pixel).</summary>
+    internal const int ExactUpTo = 40;
+
+    /// <summary>Atlas pixel heights above that, about a third apart.</summary>
+    internal static readonly int[] Sizes = [49, 65, 86, 114, 152];
 
     /// <summary>The face of each weight (index: <see cref="FontWeight"/>).</summary>
     internal static readonly string[] FaceFiles = ["Inter-Regular.ttf", "Inter-SemiBold.ttf", "Inter-Bold.ttf"];
@@ -36,7 +39,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     private readonly string?[] paths = new string?[FaceFiles.Length];
-    private readonly Atlas?[,] atlases = new Atlas?[FaceFiles.Length, Sizes.Length];
+    private readonly Dictionary<(int face, int size), Atlas> atlases = new();
     private readonly Atlas fallback;
     private bool warned;
 
@@ -85,15 +88,21 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (!warned) { warned = true; Log.Warning("The UI typeface was not found in Fonts/: text is drawn in the built-in font."); }
             return fallback;
         }
-        int s = 0;
-        while (s < Sizes.Length - 1 && Sizes[s] < pixelSize - 0.5f) s++;
-        if (atlases[face, s] is { } atlas) return atlas;
+        int size = (int)MathF.Round(pixelSize);
+        if (size > ExactUpTo)
+        {
+            int s = 0;
+            while (s < Sizes.Length - 1 && Sizes[s] < pixelSize - 0.5f) s++;
+            size = Sizes[s];
+        }
+        if (atlases.TryGetValue((face, Math.Max(6, size)), out var atlas)) return atlas;
+        size = Math.Max(6, size);
         // (Raylib warns of glyphs that reach past the line box, as '|' does; that is how the face is drawn)
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var font = Raylib.LoadFontEx(path, Sizes[s], Codepoints, Codepoints.Length);
+        var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return atlases[face, s] = Index(font);
+        return atlases[(face, size)] = Index(font);
     }
 
     private static int Glyph(Atlas a, char c)
@@ -139,7 +148,8 @@ internal sealed unsafe class FontLibrary : IDisposable
             {
                 var rec = font.Recs[g];
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dst = new Rectangle(x + info.OffsetX * scale - pad * scale, at.Y + info.OffsetY * scale - pad * scale,
+                // whole pixels: text drawn at its atlas's size is copied texel for texel
+                var dst = new Rectangle(MathF.Round(x + info.OffsetX * scale - pad * scale), MathF.Round(at.Y + info.OffsetY * scale - pad * scale),
                     (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
                 Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
             }
@@ -149,7 +159,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public void Dispose()
     {
-        foreach (var a in atlases) if (a is not null) Raylib.UnloadFont(a.Font);
-        Array.Clear(atlases);
+        foreach (var a in atlases.Values) Raylib.UnloadFont(a.Font);
+        atlases.Clear();
     }
 }
