@@ -37,8 +37,14 @@ public sealed class SoundTests : IDisposable
     {
         var w = new SteppedWorld();
         GameScenes.Register(w.World);
-        w.Load(scene);
+        // the garage is reached from the main scene, whose persistent objects (the saved progress) it uses
+        w.Load(GameScenes.MainSceneName);
         w.Frames(2);
+        if (scene != GameScenes.MainSceneName)
+        {
+            SceneManager.LoadScene(scene);
+            w.Frames(2);
+        }
 
         var seen = new List<string>();
         var problems = new List<string>();
