@@ -106,25 +106,35 @@ public static class BoosterUiBuilder
         controller.popUpPannel = pop;
         // the title keeps clear of the close button in the corner
         controller.boosterTitle_Txt = UiBuilder.Text(pop.Transform, "BoosterTitle_Txt", "", 34, new(0.5f, 0f), new(-18, 24), new(440, 56));
+        controller.boosterTitle_Txt.Weight = FontWeight.Bold;
         controller.boosterDescription_Txt = UiBuilder.Text(pop.Transform, "BoosterDescription_Txt", "", 24, new(0.5f, 0f), new(0, 236), new(520, 36));
-        GameObject Picture(string name, Color color, string text, Vector2 at, Vector2 size, float font)
+        // a picture shows its booster's icon, and beside it a caption when it has one
+        GameObject Picture(string name, Color color, VectorShape icon, string text, Vector2 at, Vector2 size, float font)
         {
             var p = UiBuilder.Panel(pop.Transform, name, color, new(0.5f, 0f), at, size);
             p.GetComponent<Image>()!.RoundedCorners = true;
             p.GetComponent<Image>()!.RaycastTarget = false;
-            UiBuilder.Text(p.Transform, "Text", text, font, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+            float iconSize = MathF.Min(size.Y * 0.7f, 72);
+            if (text.Length == 0) UiBuilder.Icon(p.Transform, "Icon", icon, new(0.5f, 0.5f), Vector2.Zero, new(iconSize, iconSize));
+            else
+            {
+                UiBuilder.Icon(p.Transform, "Icon", icon, new(0f, 0.5f), new(16, 0), new(iconSize, iconSize));
+                var t = UiBuilder.Text(p.Transform, "Text", text, font, new(0f, 0.5f), new(24 + iconSize, 0), new(size.X - 32 - iconSize, size.Y));
+                t.Weight = FontWeight.Bold;
+                t.Shadow = UiBuilder.TextShadow;
+            }
             p.SetActive(false);
             return p;
         }
         controller.boosterBigImgs =
         [
-            Picture("FuelBig", FuelColor, "FUEL +20%", new(40, 96), new(240, 120), 32),
-            Picture("NitroBig", NitroColor, "NITRO", new(40, 96), new(240, 120), 32),
+            Picture("FuelBig", FuelColor, Icons.Fuel, "+20%", new(40, 96), new(240, 120), 34),
+            Picture("NitroBig", NitroColor, Icons.Nitro, "NITRO", new(40, 96), new(240, 120), 30),
         ];
         controller.boosterIconImgs =
         [
-            Picture("FuelIcon", FuelColor, "F", new(-150, 120), new(72, 72), 36),
-            Picture("NitroIcon", NitroColor, "N", new(-150, 120), new(72, 72), 36),
+            Picture("FuelIcon", FuelColor, Icons.Fuel, "", new(-150, 120), new(72, 72), 36),
+            Picture("NitroIcon", NitroColor, Icons.Nitro, "", new(-150, 120), new(72, 72), 36),
         ];
         controller.claimAds_Btn = UiBuilder.Button(pop.Transform, "ClaimAds_Btn", "WATCH AD: +1", new(0.5f, 1f), new(0, -24), new(300, 72), Green);
         var back = UiBuilder.CloseButton(pop.Transform, "Back_Btn", new(1f, 0f), new(-14, 14), 56, new Color(0.85f, 0.25f, 0.2f));

@@ -82,7 +82,9 @@ public static class MainUiBuilder
         var top = UiBuilder.Panel(display.Transform, "TopBar", Dark, new(0.5f, 0f), new(0, 12), new(860, 92));
         top.GetComponent<Image>()!.RoundedCorners = true;
         ui.currentLevel_Txt = UiBuilder.Text(top.Transform, "CurrentLevel_Txt", "Level: 1", 30, new(0f, 0f), new(20, 8), new(240, 40), TextAlignment.Left);
+        ui.currentLevel_Txt.Weight = FontWeight.SemiBold;
         ui.timePassed_Txt = UiBuilder.Text(top.Transform, "TimePassed_Txt", "00:00", 30, new(1f, 0f), new(-20, 8), new(160, 40), TextAlignment.Right);
+        ui.timePassed_Txt.Weight = FontWeight.SemiBold;
         ui.levelObjective_Txt = UiBuilder.Text(top.Transform, "LevelObjective_Txt", "", 17, new(0.5f, 1f), new(0, -8), new(840, 36));
 
         // speed: number and dial
@@ -92,6 +94,7 @@ public static class MainUiBuilder
         Dial(Filled(speed.Transform, "SpeedometerTrack", new Color(0.25f, 0.29f, 0.33f), FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(148, 148))).FillAmount = 1;
         ui.speedometerFill_Img = Dial(Filled(speed.Transform, "SpeedometerFill_Img", Green, FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(148, 148)));
         ui.currentSpeed_Txt = UiBuilder.Text(speed.Transform, "CurrentSpeed_Txt", "0", 40, new(0.5f, 0.5f), new(0, -6), new(100, 50));
+        ui.currentSpeed_Txt.Weight = FontWeight.Bold;
         UiBuilder.Text(speed.Transform, "SpeedUnit_Txt", "m/s", 18, new(0.5f, 0.5f), new(0, 28), new(100, 24));
 
         // fuel: percentage, bar and warnings
