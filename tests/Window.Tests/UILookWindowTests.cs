@@ -72,4 +72,67 @@ public sealed class UILookWindowTests
         var heavy = Read(pic, bold!.Rect.ScreenRect);
         Assert.True(heavy.Pixels > mid!.Pixels * 1.2, $"the bold face inks more ({heavy.Pixels} vs {mid.Pixels})");
     }
+
+    [WindowFact]
+    public void A_raised_button_sinks_with_its_icon_while_held_and_a_hole_over_it_is_rounded_like_it()
+    {
+        var back = new Color(0.1f, 0.1f, 0.12f);
+        var face = new Color(0.2f, 0.5f, 0.9f);
+        var shade = new Color(0f, 0f, 0f, 0.6f);
+        Button? button = null;
+        Image? overlay = null;
+        var w = Shots.NewWorld(() =>
+        {
+            var canvas = Shots.AddCanvas();
+            Shots.AddUI<Image>(canvas, "Back", Vector2.Zero, Vector2.Zero, new Vector2(1280, 720)).Color = back;
+            var img = Shots.AddUI<Image>(canvas, "Button", Vector2.Zero, new Vector2(100, 100), new Vector2(200, 80));
+            img.Color = face; img.RoundedCorners = true; img.Depth = 6;
+            button = img.GameObject.AddComponent<Button>();
+            var icon = new GameObject("Icon", img.Transform);
+            icon.AddComponent<UIRect>().At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(50, 50));
+            icon.AddComponent<VectorImage>().Shape = new VectorShape("cross")
+                .Line(0.15f, null, new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.8f)).Line(0.15f, null, new Vector2(0.8f, 0.2f), new Vector2(0.2f, 0.8f));
+            // a second, rounded element on a white card under a dark overlay whose hole is fitted to it
+            Shots.AddUI<Image>(canvas, "Card", Vector2.Zero, new Vector2(480, 80), new Vector2(240, 120)).Color = Color.White;
+            var target = Shots.AddUI<Image>(canvas, "Target", Vector2.Zero, new Vector2(500, 100), new Vector2(200, 80));
+            target.Color = face; target.RoundedCorners = true;
+            var cover = new GameObject("Overlay", canvas.Transform);
+            cover.AddComponent<UIRect>().At(Vector2.Zero, new Vector2(400, 0), new Vector2(400, 300));
+            overlay = cover.AddComponent<Image>();
+            overlay.Color = shade;
+            new GameObject("Hole", cover.Transform).AddComponent<Unmask>().FitTarget = target.Rect;
+        });
+        string up = Shots.Png("button-up.png"), down = Shots.Png("button-down.png");
+        using var host = Shots.OpenWindow();
+        Shots.Run(w, host, 2);
+        host.Screenshot(up);
+        Shots.Run(w, host, 1);
+        button!.OnPointerDown(new PointerEventData());
+        Shots.Run(w, host, 1);
+        host.Screenshot(down);
+        Shots.Run(w, host, 1);
+
+        static int Bright(Raylib_cs.Color c) => Math.Max(c.R, Math.Max(c.G, c.B));
+        using (var pic = new Picture(up))
+        {
+            Assert.True(pic[200, 103].B > 180, "the face reaches its top edge");
+            var rim = pic[200, 183];
+            Assert.True(rim.B > 60 && rim.B < pic[200, 170].B - 40, $"a darker rim shows under the face ({rim.R},{rim.G},{rim.B})");
+            Picture.Near(back, pic[101, 101], 6, "the button's corner is rounded off");
+            Assert.True(Bright(pic[200, 140]) > 240, "the icon's cross is drawn in the middle");
+            Assert.True(pic[200, 120].B > 180 && pic[200, 120].R < 120, "the face shows between the cross's arms");
+            // the hole shows the element's middle and the overlay fills the hole's corners outside its round corner
+            Picture.Near(face, pic[600, 140], 4, "the element in the hole");
+            var corner = pic[501, 101];
+            Assert.True(Bright(corner) < 130, $"the overlay covers the hole's corner ({corner.R},{corner.G},{corner.B})");
+            Assert.True(Bright(pic[490, 140]) < 130, "the overlay around the hole");
+        }
+        using (var pic = new Picture(down))
+        {
+            // sunk by three quarters of its depth (5 px): its top edge shows the background, and the cross moved down with it
+            Picture.Near(back, pic[200, 102], 6, "the held face has left its top edge");
+            Assert.True(Bright(pic[200, 145]) > 240, "the cross sank with the face");
+            Assert.True(pic[200, 125].B > 150 && Bright(pic[200, 125]) < 240, "the held face, a shade darker");
+        }
+    }
 }
