@@ -225,8 +225,10 @@ internal sealed unsafe class UIRenderer : IDisposable
             float radius = CornerRadius(full.Width, full.Height, k);
             if (img.Depth > 0)
             {
+                // only the rim's lower band shows under the face: the shifted shape's bottom, its top hidden
                 var rim = Rim(tint).ToRl(alpha);
-                Rounded(full with { Y = full.Y + MathF.Round(img.Depth * k) - pressed }, radius, rim, rim);
+                float drop = MathF.Round(img.Depth * k) - pressed, band = MathF.Min(full.Height, 2 * MathF.Max(radius, drop));
+                Rounded(new Rect(full.X, full.Y + full.Height + drop - band, full.Width, band), radius, rim, rim);
             }
             Rounded(full, radius, top, bottom);
             if (scissor) Raylib.EndScissorMode();
@@ -247,7 +249,7 @@ internal sealed unsafe class UIRenderer : IDisposable
                 fill.Width / full.Width * tex.Width, fill.Height / full.Height * tex.Height);
             Raylib.DrawTexturePro(tex, src, Rl(fill), Vector2.Zero, 0, color);
         }
-        else if (top.Equals(bottom)) Raylib.DrawRectangleRec(Rl(fill), color);
+        else if (Same(top, bottom)) Raylib.DrawRectangleRec(Rl(fill), color);
         else
         {
             var f = Snap(fill);
@@ -279,6 +281,9 @@ internal sealed unsafe class UIRenderer : IDisposable
         if (held) { top *= 0.88f; bottom *= 0.88f; }
         return (top.ToRl(alpha), bottom.ToRl(alpha));
     }
+
+    // (Raylib's colour has no typed Equals: the object one would box both)
+    private static bool Same(RlColor a, RlColor b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private static RlColor Lerp(RlColor a, RlColor b, float t)
     {
