@@ -116,6 +116,16 @@ public static class Icons
         return s;
     }
 
+    /// <summary>A pickup truck seen from the side, facing right: bed, cab with its window, big wheels.</summary>
+    public static readonly VectorShape Truck = new VectorShape("truck")
+        .RoundRect(V(0.04f, 0.46f), V(0.96f, 0.66f), 0.04f)
+        .Polygon(null, V(0.5f, 0.48f), V(0.56f, 0.28f), V(0.76f, 0.28f), V(0.86f, 0.48f))
+        .CutPolygon(V(0.6f, 0.44f), V(0.63f, 0.33f), V(0.73f, 0.33f), V(0.78f, 0.44f))
+        .RoundRect(V(0.04f, 0.38f), V(0.08f, 0.5f), 0.02f)
+        .CutCircle(V(0.24f, 0.7f), 0.15f).CutCircle(V(0.76f, 0.7f), 0.15f)
+        .Circle(V(0.24f, 0.7f), 0.12f).Circle(V(0.76f, 0.7f), 0.12f)
+        .CutCircle(V(0.24f, 0.7f), 0.045f).CutCircle(V(0.76f, 0.7f), 0.045f);
+
     /// <summary>The icon of each upgradeable stat (0 engine, 1 durability, 2 grip, 3 fuel).</summary>
     public static readonly VectorShape[] Stats = [Engine, Durability, Grip, Fuel];
 

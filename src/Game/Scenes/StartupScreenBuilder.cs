@@ -76,5 +76,7 @@ public static class StartupScreenBuilder
         var hills = go.AddComponent<VectorImage>();
         hills.Shape = shape;
         hills.PreserveAspect = false;
+        // a truck on its way over the near hill
+        UiBuilder.Icon(screen, "Truck", Icons.Truck, new Vector2(0f, 1f), new Vector2(1090, -128), new Vector2(120, 120), new Color(0.08f, 0.26f, 0.31f, 1f));
     }
 }
