@@ -14,8 +14,8 @@ public static class BoosterUiBuilder
     private static readonly Color Dark = new(0.07f, 0.1f, 0.12f, 0.85f);
     private static readonly Color FuelColor = new(0.95f, 0.45f, 0.12f);
     private static readonly Color NitroColor = new(0.2f, 0.6f, 0.95f);
-    private static readonly Color AdColor = new(0.55f, 0.3f, 0.8f);
-    private static readonly Color Green = new(0.3f, 0.75f, 0.35f);
+    private static readonly Color AdColor = UiBuilder.AdColor;
+    private static readonly Color Green = UiBuilder.GoColor;
 
     /// <summary>Nitro strength at the end of its ramp, in m/s² (the push ignores the vehicle's mass).</summary>
     public const float NitroAcceleration = 14f;
@@ -137,7 +137,7 @@ public static class BoosterUiBuilder
             Picture("NitroIcon", NitroColor, Icons.Nitro, "", new(-150, 120), new(72, 72), 36),
         ];
         controller.claimAds_Btn = UiBuilder.Button(pop.Transform, "ClaimAds_Btn", "WATCH AD: +1", new(0.5f, 1f), new(0, -24), new(300, 72), Green);
-        var back = UiBuilder.CloseButton(pop.Transform, "Back_Btn", new(1f, 0f), new(-14, 14), 56, new Color(0.85f, 0.25f, 0.2f));
+        var back = UiBuilder.CloseButton(pop.Transform, "Back_Btn", new(1f, 0f), new(-14, 14), 56);
         controller.backButtons = [back];
         controller.watchAdsSuccessed_FB = Preset(root, "BoosterWon_FB", SoundBank.AdReward);
         controller.out_FB = Preset(root, "BoosterOut_FB", SoundBank.PanelClose);

@@ -21,9 +21,9 @@ public static class GarageSceneBuilder
 
     private static readonly Color Dark = new(0.07f, 0.1f, 0.12f, 0.88f);
     private static readonly Color Row = new(0.13f, 0.18f, 0.22f, 0.95f);
-    private static readonly Color Green = new(0.3f, 0.75f, 0.35f);
-    private static readonly Color Blue = new(0.25f, 0.5f, 0.85f);
-    private static readonly Color Purple = new(0.55f, 0.32f, 0.85f);
+    private static readonly Color Green = UiBuilder.GoColor;
+    private static readonly Color Blue = UiBuilder.InfoColor;
+    private static readonly Color Purple = UiBuilder.AdColor;
     private static readonly Color BarBack = new(0.22f, 0.25f, 0.28f);
 
     /// <summary>The vehicle types of the choice screen: tab caption and the vehicles of its list, in list order.</summary>

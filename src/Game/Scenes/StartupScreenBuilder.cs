@@ -16,7 +16,7 @@ public static class StartupScreenBuilder
     static readonly Color ScreenBottomColor = new(0.02f, 0.07f, 0.09f, 1f);
     static readonly Color HillColor = new(0.04f, 0.13f, 0.16f, 1f);
     static readonly Color BarBackColor = new(0.02f, 0.07f, 0.09f, 1f);
-    static readonly Color BarColor = new(0.96f, 0.62f, 0.13f);
+    static readonly Color BarColor = UiBuilder.ButtonColor;
     static readonly Color BarDoneColor = new(0.45f, 0.85f, 0.35f);
 
     public static SdkHandler Build()
