@@ -201,7 +201,7 @@ public static class BoosterUiBuilder
         var box = UiBuilder.Panel(panel.Transform, "LuckyWheel", UiBuilder.PanelColor, new(0.5f, 0.5f), new(330, 0), new(500, 460));
         box.GetComponent<Image>()!.RoundedCorners = true;
         var wheel = panel.AddComponent<LuckyWheelController>();
-        UiBuilder.Text(box.Transform, "Title_Txt", "LUCKY WHEEL", 36, new(0.5f, 0f), new(0, 16), new(460, 48));
+        UiBuilder.Title(box.Transform, "Title_Txt", "LUCKY WHEEL", 36, new(0.5f, 0f), new(0, 16), new(460, 48));
 
         // five 35° segments from the right (−90°) over the top to the left, and past both ends the segments that an
         // overshooting needle pays (the last and the first), so the needle never leaves the painted wheel

@@ -320,7 +320,7 @@ public static class GarageSceneBuilder
         var overlays = new GameObject[types];
         var growing = new GameObject[types];
 
-        UiBuilder.Text(panel.Transform, "Title_Txt", "CHOOSE YOUR TRUCK", 32, new(0.5f, 0f), new(0, 12), new(500, 44));
+        UiBuilder.Title(panel.Transform, "Title_Txt", "CHOOSE YOUR TRUCK", 32, new(0.5f, 0f), new(0, 12), new(500, 44));
         for (int t = 0; t < types; t++)
         {
             var tab = UiBuilder.Button(panel.Transform, $"CarType_{Types[t].Caption}_Btn", Types[t].Caption, new(0f, 0f), new(18 + t * 172, 64), new(160, 48), Blue);
