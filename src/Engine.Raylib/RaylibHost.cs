@@ -28,6 +28,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     private readonly ManualClock? steppedClock;
     private readonly InputPump input = new();
     private readonly TextureLibrary textures;
+    private readonly FontLibrary fonts;
     private readonly SceneRenderer scene;
     private readonly UIRenderer ui;
     private readonly SceneWalk walk = new();
@@ -78,7 +79,8 @@ public sealed unsafe class RaylibHost : IFrameHost
             Raylib.SetTargetFPS(0);
             textures = new TextureLibrary();
             scene = new SceneRenderer(textures);
-            ui = new UIRenderer(textures);
+            fonts = new FontLibrary();
+            ui = new UIRenderer(textures, fonts);
         }
         catch
         {
@@ -220,6 +222,8 @@ public sealed unsafe class RaylibHost : IFrameHost
         if (pendingShots.Count > 0) Log.Warning($"Screenshot {pendingShots[0]} was not taken: no frame was drawn after it was asked for.");
         Audio.Shutdown();
         scene.Dispose();
+        ui.Dispose();
+        fonts.Dispose();
         textures.Dispose();
         if (!ReuseWindow)
         {

@@ -19,8 +19,12 @@ public sealed class ScreenGallery
             at 10.8 hold W
             at 12.6
             """),
-        ("04-booster-offer.png", """
+        ("03-coin-pickup.png", """
             at 12.7 release W
+            at 12.72 teleport CoinTriggerHandler
+            at 12.88
+            """),
+        ("04-booster-offer.png", """
             at 12.9 teleport BoosterTrigger
             at 13.9
             """),
