@@ -3,21 +3,11 @@ namespace Game.Tests.LevelFlow;
 /// <summary>Every way of earning coins stops at the largest count a save holds, never wraps round to a debt.</summary>
 public class CoinSaturationTests
 {
-    /// <summary>The first level won by driving into its three objective areas.</summary>
-    private const string WinFirstLevel = """
-        at 9 click UINavigation.tutorial_Btn
-        at 10 hold W
-        at 14 release W
-        at 15 teleport TargetObjective#0
-        at 16 teleport TargetObjective#1
-        at 19.5 teleport TargetObjective#2
-        """;
-
     [Theory]
     // the win panel's claim pays reward and bonus
-    [InlineData(WinFirstLevel + "\nat 23 click LevelCompleteHandler.claimDefault_Btn\nat 24 dump {root}/paid.json", 24.5)]
+    [InlineData(HeadlessRun.WinFirstLevel + "\nat 23 click LevelCompleteHandler.claimDefault_Btn\nat 24 dump {root}/paid.json", 24.5)]
     // the lucky wheel pays its multiple after the rewarded advertisement
-    [InlineData(WinFirstLevel + "\nat 23 click LuckyWheelController.stopButton\nat 31 dump {root}/paid.json", 31.5)]
+    [InlineData(HeadlessRun.WinFirstLevel + "\nat 23 click LuckyWheelController.stopButton\nat 31 dump {root}/paid.json", 31.5)]
     // the garage's rewarded advertisement pays 500
     [InlineData("at 8.6 click UINavigation.goToUpgrade_Btn[0]\nat 10 click CarUpgradeSystem.watchADs_500Coin_Btn\nat 17 dump {root}/paid.json", 17.5)]
     public void A_payout_on_a_nearly_full_purse_fills_it_to_the_top(string script, double seconds)
