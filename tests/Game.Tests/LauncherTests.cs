@@ -102,13 +102,10 @@ public class LauncherTests
     }
 
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
+    [SignalData("TERM")]
+    [SignalData("INT")]
     public async Task A_signal_runs_the_quit_step_and_exits_0(string signal)
     {
-        // a process started with SIGINT ignored (a background job of a shell) passes that on to the game, which
-        // rightly keeps ignoring it: nothing to check then
-        if (signal == "INT" && SignalIgnoredHere(2)) return;
         using var run = new HeadlessRun();
         var script = run.PathOf("s.txt");
         // the sound switch waits for the next save: only the quit step writes it
@@ -132,15 +129,8 @@ public class LauncherTests
         }
         finally { if (!game.HasExited) game.Kill(); }
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {await errors}");
+        ErrorLog.CheckProcessOutput(await errors);
         Assert.True(run.Saved().GetProperty("isSfxOff").GetBoolean());
-    }
-
-    /// <summary>Whether this process ignores the signal (its bit in the SigIgn mask of /proc/self/status).</summary>
-    private static bool SignalIgnoredHere(int number)
-    {
-        if (!File.Exists("/proc/self/status")) return false;
-        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
-        return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (number - 1))) != 0;
     }
 
     [Fact]
