@@ -101,11 +101,12 @@ public class LauncherTests
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
+    [InlineData("HUP")]
     public async Task A_signal_runs_the_quit_step_and_exits_0(string signal)
     {
-        // a process started with SIGINT ignored (a background job of a shell) passes that on to the game, which
-        // rightly keeps ignoring it: nothing to check then
-        if (signal == "INT" && SignalIgnoredHere(2)) return;
+        // a process started with SIGINT (a background job of a shell) or SIGHUP (nohup) ignored passes that on to the
+        // game, which rightly keeps ignoring it: nothing to check then
+        if (signal == "INT" && SignalIgnoredHere(2) || signal == "HUP" && SignalIgnoredHere(1)) return;
         using var run = new HeadlessRun();
         var script = run.PathOf("s.txt");
         // the sound switch waits for the next save: only the quit step writes it
