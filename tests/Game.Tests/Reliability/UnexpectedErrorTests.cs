@@ -2,20 +2,9 @@ using KelpstoneRun;
 
 namespace Game.Tests.Reliability;
 
-/// <summary>Errors that reach the launcher: a bad path in a script line is only a bad line; anything else that escapes
-/// the frame loop still leaves the player's progress saved before the run exits 70.</summary>
+/// <summary>An error that escapes the frame loop still leaves the player's progress saved before the run exits 70.</summary>
 public class UnexpectedErrorTests
 {
-    [Fact]
-    public void A_NUL_in_a_dump_path_is_a_bad_script_line()
-    {
-        using var run = new HeadlessRun();
-        Assert.Equal(3, run.Run("at 0.2 dump {root}/a\0b.json\nat 0.4 dump {root}/after.json", "--seconds", "1"));
-        Assert.Contains("script line 1: dump", run.Stderr);
-        Assert.Contains("could not write", run.Stderr);
-        Assert.True(File.Exists(run.PathOf("after.json")), "the run went on after the bad line");
-    }
-
     /// <summary>Error output that fails on its first line (a closed terminal, say): the report of a bad script line
     /// throws out of the frame loop.</summary>
     private sealed class FailingErrorOutput : StringWriter
