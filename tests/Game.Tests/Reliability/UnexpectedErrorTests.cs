@@ -17,6 +17,7 @@ public class UnexpectedErrorTests
     }
 
     [Fact]
+    [ExpectsErrorLog("Kelpstone Run stopped after an unexpected error: System.IO.IOException: Broken pipe")]
     public void An_error_escaping_the_frame_loop_saves_what_waited_for_the_next_save_and_exits_70()
     {
         using var run = new HeadlessRun();
