@@ -111,6 +111,14 @@ public sealed unsafe class RaylibHost : IFrameHost
         Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
     }
 
+    public string? RealMouse(System.Numerics.Vector2 at, bool? down)
+    {
+        if (down is not null && !MouseButtonHook.Installed) return "the window's mouse button events are not followed on this machine";
+        Raylib.SetMousePosition((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+        if (down is { } d) MouseButtonHook.Deliver(0, d);
+        return null;
+    }
+
     public void PollInput(InputState state)
     {
         UpdateScreen();

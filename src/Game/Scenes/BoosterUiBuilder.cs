@@ -94,41 +94,52 @@ public static class BoosterUiBuilder
 
     // ---- booster offers ---------------------------------------------------------------------
 
-    /// <summary>The booster-offer pop-up ("BoosterController"), a box over the in-level display.</summary>
+    /// <summary>
+    /// The booster-offer pop-up ("BoosterController"): a compact box at the upper right, beside the booster buttons and
+    /// clear of the truck (which the chase view keeps in the middle) and of the other controls. Its pictures are flat
+    /// round badges, so that nothing but the claim and close buttons looks pressable.
+    /// </summary>
     public static BoosterController BuildBoosterOfferPopUp(Transform canvas)
     {
         var root = new GameObject("BoosterController", canvas);
         root.AddComponent<UIRect>().Stretch();
         var controller = root.AddComponent<BoosterController>();
 
-        var pop = UiBuilder.Panel(root.Transform, "PopUpPannel", UiBuilder.PanelColor, new(0.5f, 0.5f), new(0, -40), new(560, 380));
+        var pop = UiBuilder.Panel(root.Transform, "PopUpPannel", UiBuilder.PanelColor, new(1f, 0f), new(-150, 108), new(400, 266));
         pop.GetComponent<Image>()!.RoundedCorners = true;
+        // a click on the offer as it goes with the vehicle leaving its zone reaches nothing beneath
+        pop.AddComponent<ClickShield>();
         pop.SetActive(false);
         controller.popUpPannel = pop;
-        // the title keeps clear of the close button in the corner
-        controller.boosterTitle_Txt = UiBuilder.Text(pop.Transform, "BoosterTitle_Txt", "", 34, new(0.5f, 0f), new(-18, 24), new(440, 56));
-        controller.boosterDescription_Txt = UiBuilder.Text(pop.Transform, "BoosterDescription_Txt", "", 24, new(0.5f, 0f), new(0, 236), new(520, 36));
-        GameObject Picture(string name, Color color, string text, Vector2 at, Vector2 size, float font)
+        // the title keeps clear of the icon on its left and the close button on its right
+        controller.boosterTitle_Txt = UiBuilder.Text(pop.Transform, "BoosterTitle_Txt", "", 24, new(0f, 0f), new(64, 16), new(272, 40), TextAlignment.Left);
+        controller.boosterDescription_Txt = UiBuilder.Text(pop.Transform, "BoosterDescription_Txt", "", 20, new(0.5f, 0f), new(0, 156), new(380, 30));
+        GameObject Badge(string name, Color color, string text, Vector2 at, float diameter, float font)
         {
-            var p = UiBuilder.Panel(pop.Transform, name, color, new(0.5f, 0f), at, size);
-            p.GetComponent<Image>()!.RoundedCorners = true;
-            p.GetComponent<Image>()!.RaycastTarget = false;
+            var p = new GameObject(name, pop.Transform);
+            UiBuilder.Rect(p, new(0f, 0f), at, new(diameter, diameter));
+            var disc = p.AddComponent<Image>();
+            disc.Color = color;
+            disc.Type = ImageType.Filled;
+            disc.FillMethod = FillMethod.Radial360;
+            disc.FillAmount = 1;
+            disc.RaycastTarget = false;
             UiBuilder.Text(p.Transform, "Text", text, font, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
             p.SetActive(false);
             return p;
         }
         controller.boosterBigImgs =
         [
-            Picture("FuelBig", FuelColor, "FUEL +20%", new(40, 96), new(240, 120), 32),
-            Picture("NitroBig", NitroColor, "NITRO", new(40, 96), new(240, 120), 32),
+            Badge("FuelBig", FuelColor, "FUEL", new(156, 58), 88, 24),
+            Badge("NitroBig", NitroColor, "NITRO", new(156, 58), 88, 22),
         ];
         controller.boosterIconImgs =
         [
-            Picture("FuelIcon", FuelColor, "F", new(-150, 120), new(72, 72), 36),
-            Picture("NitroIcon", NitroColor, "N", new(-150, 120), new(72, 72), 36),
+            Badge("FuelIcon", FuelColor, "F", new(16, 14), 40, 24),
+            Badge("NitroIcon", NitroColor, "N", new(16, 14), 40, 24),
         ];
-        controller.claimAds_Btn = UiBuilder.Button(pop.Transform, "ClaimAds_Btn", "WATCH AD: +1", new(0.5f, 1f), new(0, -24), new(300, 72), Green);
-        var back = UiBuilder.CloseButton(pop.Transform, "Back_Btn", new(1f, 0f), new(-14, 14), 56, new Color(0.85f, 0.25f, 0.2f));
+        controller.claimAds_Btn = UiBuilder.Button(pop.Transform, "ClaimAds_Btn", "WATCH AD: +1", new(0.5f, 1f), new(0, -14), new(260, 56), Green);
+        var back = UiBuilder.CloseButton(pop.Transform, "Back_Btn", new(1f, 0f), new(-10, 10), 48, new Color(0.85f, 0.25f, 0.2f));
         controller.backButtons = [back];
         controller.watchAdsSuccessed_FB = Preset(root, "BoosterWon_FB", SoundBank.AdReward);
         controller.out_FB = Preset(root, "BoosterOut_FB", SoundBank.PanelClose);

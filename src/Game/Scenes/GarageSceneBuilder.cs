@@ -58,11 +58,12 @@ public static class GarageSceneBuilder
 
         var canvas = UiBuilder.Canvas("Canvas", 10).Transform;
         var nav = new GameObject("NavigationGarageController").AddComponent<NavigationGarageController>();
-        var upgrades = new GameObject("CarUpgradeSystem").AddComponent<CarUpgradeSystem>();
-        upgrades.upgradeStatControllerSO = DataAssets.Load<UpgradeStatControllerSO>(UpgradeAssetFile);
+        // the vehicle choice wakes first: it settles which truck the upgrade screen works on
         var selection = new GameObject("GarageSelectionController").AddComponent<GarageSelectionController>();
         selection.cars = cars;
         selection.allLevels = LevelCopies();
+        var upgrades = new GameObject("CarUpgradeSystem").AddComponent<CarUpgradeSystem>();
+        upgrades.upgradeStatControllerSO = DataAssets.Load<UpgradeStatControllerSO>(UpgradeAssetFile);
 
         BuildTopBar(canvas, nav, upgrades);
         var selectPanel = BuildSelectPanel(canvas, selection);
@@ -73,7 +74,7 @@ public static class GarageSceneBuilder
         MarkWhenOpen(nav.gotoSelectPanel_Btn!, selectPanel);
         MarkWhenOpen(nav.gotoUpgradePanel_Btn!, upgradePanel);
         // above the banners at the bottom edge
-        var drive = UiBuilder.Button(canvas, "Drive_Btn", "DRIVE", new(0f, 1f), new(24, -122), new(220, 70), Green);
+        var drive = UiBuilder.Button(canvas, "Drive_Btn", "MAIN MENU", new(0f, 1f), new(24, -122), new(220, 70), Green);
         nav.back_Btn = [nav.back_Btn[0], drive];
         BuildTutorialOverlay(canvas, upgrades);
         nav.loadScene_FB = BuildFade(canvas);
@@ -481,7 +482,7 @@ public static class GarageSceneBuilder
         var image = fade.GetComponent<Image>()!;
         image.RaycastTarget = false;
         var off = new GameObject("LoadScene_FB").AddComponent<FeedbackPreset>();
-        off.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(1f, 0.4f); }));
+        off.Add(new ActionFeedback(() => { Tween.Kill(image); image.RaycastTarget = true; image.TweenAlpha(1f, 0.4f); }));
         off.Add(SoundBank.Effect(SoundBank.WhooshOut));
         return off;
     }

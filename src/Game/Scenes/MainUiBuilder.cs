@@ -198,9 +198,10 @@ public static class MainUiBuilder
         var image = fade.GetComponent<Image>()!;
         image.RaycastTarget = false;
         var off = new GameObject("ScreenOff_FB").AddComponent<FeedbackPreset>();
-        off.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(1f, 0.5f); }));
+        // while the screen goes dark on the way out, it takes every press: a burst of clicks ends where the first led
+        off.Add(new ActionFeedback(() => { Tween.Kill(image); image.RaycastTarget = true; image.TweenAlpha(1f, 0.5f); }));
         var on = new GameObject("ScreenOn_FB").AddComponent<FeedbackPreset>();
-        on.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(0f, 0.5f); }));
+        on.Add(new ActionFeedback(() => { Tween.Kill(image); image.RaycastTarget = false; image.TweenAlpha(0f, 0.5f); }));
         nav.screenOff_FB = off;
         nav.screenOn_FB = on;
     }

@@ -35,7 +35,8 @@ public static class SettingsUiBuilder
         (settings.onSoundON, settings.onSoundOFF) = SwitchPresets(settings.GameObject, "Sound", settings.soundIndicator_Img,
             () => AudioDevice.SetMuted(AudioGroup.Sound, false), () => AudioDevice.SetMuted(AudioGroup.Sound, true));
 
-        settings.policy_Btn = UiBuilder.Button(box.Transform, "Policy_Btn", "PRIVACY POLICY", new(0.5f, 0f), new(0, 250), new(300, 56), new Color(0.25f, 0.5f, 0.85f));
+        settings.policy_Btn = UiBuilder.Button(box.Transform, "Policy_Btn", "PRIVACY POLICY", new(0.5f, 0f), new(0, 242), new(300, 50), new Color(0.25f, 0.5f, 0.85f));
+        settings.policyAddress_Txt = UiBuilder.Text(box.Transform, "PolicyAddress_Txt", "", 16, new(0.5f, 0f), new(0, 293), new(540, 22));
         settings.back_Btn = UiBuilder.Button(box.Transform, "Back_Btn", "BACK", new(0.5f, 1f), new(0, -20), new(240, 64));
         settings.click_FB = SoundBank.Preset(settings.Transform, "Click_FB", SoundBank.Click);
         return panel;
