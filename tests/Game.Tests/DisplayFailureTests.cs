@@ -44,7 +44,7 @@ public sealed class DisplayFailureTests
     /// <summary>An X server of the test's own (with or without OpenGL); its display number, told on standard output.</summary>
     private static (Process Server, int Display) StartServer(params string[] extra)
     {
-        var xvfb = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var xvfb = new ProcessStartInfo(Machine.XvfbPath) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }.Concat(extra)) xvfb.ArgumentList.Add(a);
         var server = Process.Start(xvfb)!;
         // read on this thread, no await: the window tests' GL context belongs to the thread the tests run on
@@ -55,10 +55,9 @@ public sealed class DisplayFailureTests
         return (server, display);
     }
 
-    [Fact]
+    [XvfbFact]
     public void A_display_lost_while_playing_runs_the_quit_step_and_ends_the_run_with_exit_code_4_and_its_reason()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
         using var run = new HeadlessRun();
         // the third level puts its own vehicle in place of the saved one, and that choice waits for the next save
         run.RunOk(null, "--frames", "1");
