@@ -22,7 +22,7 @@ bool display = Engine.RaylibHost.Display.IsAvailable();
 
 if (parts.Contains("alloctypes")) AllocTypesRun();
 if (parts.Contains("levels")) Levels();
-if (parts.Contains("props")) Props();
+if (parts.Contains("props")) Props(args.Select(a => int.TryParse(a, out int n) ? n : 0).Where(n => n > 0).ToArray());
 if (parts.Contains("switches")) Switches(window: false);
 if (parts.Contains("startup")) Startup(window: false);
 if (parts.Contains("window"))
@@ -90,11 +90,11 @@ static int Goods()
 
 // ---- knock-over props -------------------------------------------------------------------------------
 
-static void Props()
+static void Props(int[] counts)
 {
     Console.WriteLine("\nHeadless, level 1 driven with extra knock-over props along its route, ms per frame (10 s):");
     Console.WriteLine("props  median    p95    p99  physics(median)  knocked");
-    foreach (int count in new[] { 25, 400, 800 })
+    foreach (int count in counts.Length > 0 ? counts : new[] { 25, 400, 800, 1600 })
     {
         using var s = new GameSession(0, "at 9 click UINavigation.tutorial_Btn\nat 9 hold W");
         s.RunUntil(9.1, () => s.SteerAlongRoute(0));
@@ -105,7 +105,10 @@ static void Props()
             var types = new[] { EnvironmentObjectType.woodType, EnvironmentObjectType.stone, EnvironmentObjectType.bush };
             for (int i = 0; i < count; i++)
             {
-                float distance = 20 + (i * 37 % 150), side = (i % 2 == 0 ? 1 : -1) * (1.5f + (i * 13 % 40));
+                // every prop at a place of its own (props built inside each other push apart for ever): rows across
+                // the route 150 m long, spaced to fit the count, alternately left and right of it
+                int perRow = Math.Max(1, (int)MathF.Ceiling(count / 75f));
+                float distance = 20 + (i / perRow) * 2f, side = (i % 2 == 0 ? 1 : -1) * (1.5f + (i % perRow) / 2 * 1.6f + (i / perRow % 2) * 0.8f);
                 props.Add(WorldPropsBuilder.BuildProp(root.Transform, 0, distance, side, types[i % 3]));
             }
             return root;

@@ -10,8 +10,8 @@ namespace Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     // trigger pairs
-    private readonly Dictionary<long, (Collider A, Collider B)> livePairs = new(64);
-    private readonly HashSet<long> seenPairs = new(64);
+    private readonly Dictionary<long, (Collider A, Collider B)> livePairs = new(64, PackedKeys.Instance);
+    private readonly HashSet<long> seenPairs = new(64, PackedKeys.Instance);
     private readonly List<long> pairScratch = new(16);
     private readonly List<TriggerEvent> triggerEvents = new(16);
     private readonly List<IDynamicTreeProxy> queryHits = new(64);
