@@ -3,22 +3,24 @@
 # for 30 s with the drive control held; prints per level the frame and drawing times (median, 95th and 99th
 # percentile), the share of frames late for their 1/60 s slot and the time from launch to the first drawn frame
 # (after a warm-up launch, so caches are warm).
-#   bench/window.sh [--cores N] [--size WxH] [--paced] [--render-scale S] [SECONDS] [LEVEL...]
+#   bench/window.sh [--cores N] [--size WxH] [--paced] [--drive-twice] [--render-scale S] [SECONDS] [LEVEL...]
 #     --cores N         pinned to N cores (taskset, the last N of the machine's: KR_CPUS=LIST picks them)
 #     --size WxH        the window's size (default 1280x720)
 #     --paced           on the wall clock at 60 frames a second, as a player runs it (the render scale adapts);
 #                       else on the fixed step, drawing as fast as it can
+#     --drive-twice     the route driven once unmeasured, then measured from the same start (nothing is made the first time)
 #     --render-scale S  the 3D scene drawn at this share of the window's resolution (default: adaptive when paced, 1 when not)
 #   e.g. bench/window.sh --cores 2 --paced 30 4
 #   KR_SHOTS=DIR bench/window.sh             also saves each level's last frame as DIR/levelN.png
 set -euo pipefail
 cd "$(dirname "$0")/.."
-cores=""; size=1280x720; paced=(); scale=()
+cores=""; size=1280x720; paced=(); scale=(); twice=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --cores) cores=$2; shift 2 ;;
     --size) size=$2; shift 2 ;;
     --paced) paced=(--paced); shift ;;
+    --drive-twice) twice=(--drive-twice); shift ;;
     --render-scale) scale=(--render-scale "$2"); shift 2 ;;
     *) break ;;
   esac
@@ -29,7 +31,7 @@ levels=("$@")
 [ ${#levels[@]} -eq 0 ] && levels=(1 2 3 4 5)
 
 dotnet build bench/WindowBench -c Release --nologo -v q >/dev/null
-bench=(dotnet bench/WindowBench/bin/Release/net10.0/WindowBench.dll --size "$size" "${paced[@]}" "${scale[@]}")
+bench=(dotnet bench/WindowBench/bin/Release/net10.0/WindowBench.dll --size "$size" "${paced[@]}" "${scale[@]}" "${twice[@]}")
 pin=()
 if [ -n "$cores" ]; then
   cpus=${KR_CPUS:-$(( $(nproc --all) - cores ))-$(( $(nproc --all) - 1 ))}
@@ -53,6 +55,7 @@ for level in "${levels[@]}"; do
 done
 
 mode=$([ ${#paced[@]} -gt 0 ] && echo "paced at 60 fps on the wall clock" || echo "unpaced, on the fixed step")
+[ ${#twice[@]} -gt 0 ] && mode="$mode, second drive of the route"
 echo "window ${size}, ${seconds} s per level, ${mode}, ${cores:-$(nproc)} cores${pin:+ (${pin[*]})}, load average $(cut -d' ' -f1-3 /proc/loadavg)"
 python3 - "$out" <<'PY'
 import json, sys

@@ -17,7 +17,7 @@ int level = 4;
 double seconds = 30;
 string? shots = null;
 int width = 1280, height = 720;
-bool paced = false;
+bool paced = false, twice = false;
 float? renderScale = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -31,8 +31,9 @@ for (int i = 0; i < args.Length; i++)
             width = int.Parse(wh[0], inv); height = int.Parse(wh[1], inv);
             break;
         case "--paced": paced = true; break;
+        case "--drive-twice": twice = true; break;
         case "--render-scale": renderScale = float.Parse(args[++i], inv); break;
-        default: Console.Error.WriteLine($"window-bench: unknown option {args[i]} (--level N, --seconds S, --size WxH, --paced, --render-scale S, --shots DIR)"); return 2;
+        default: Console.Error.WriteLine($"window-bench: unknown option {args[i]} (--level N, --seconds S, --size WxH, --paced, --drive-twice, --render-scale S, --shots DIR)"); return 2;
     }
 }
 if (level is < 1 or > 5) { Console.Error.WriteLine("window-bench: --level is 1 to 5"); return 2; }
@@ -83,6 +84,15 @@ EngineObject.FindObjectsOfType<Engine.UI.Button>().First(b => b.Name == "Start_B
 world.Input.QueueKey(KeyCode.W, true);
 // a second of driving before the measured part
 for (double until = host.Clock.Now + 1; host.Clock.Now < until;) runner.Step();
+if (twice)
+{
+    // the route driven once unmeasured, then again from the same place, as a player who retries
+    var vehicle = Engine.Vehicles.VehicleSwitcher.Instance?.ActiveVehicle;
+    var mark = new GameObject("BenchStart", (vehicle?.Transform.Position ?? default) - new System.Numerics.Vector3(0, 0.6f, 0));
+    for (double until = host.Clock.Now + seconds; host.Clock.Now < until && !host.CloseRequested;) runner.Step();
+    ScriptHooks.Teleport?.Invoke(mark);
+    for (double until = host.Clock.Now + 1; host.Clock.Now < until;) runner.Step();
+}
 var self = Process.GetCurrentProcess();
 var cpuBefore = self.TotalProcessorTime;
 host.Measuring = true;
@@ -104,7 +114,7 @@ if (shots is not null)
 world.RunQuit();
 
 var sb = new StringBuilder();
-sb.Append(inv, $"{{\"level\":{level},\"size\":\"{width}x{height}\",\"paced\":{(paced ? "true" : "false")},\"late\":{late},\"sceneScale\":{window.SceneScale:0.###},\"scaleMin\":{host.MinScale:0.###},\"scaleMax\":{host.MaxScale:0.###},\"scaleChanges\":{host.ScaleChanges},\"firstFrameMs\":{firstFrameMs:0},\"windowMs\":{windowMs:0},\"firstSceneMs\":{sceneMs:0},\"frames\":{host.Frames.Count}");
+sb.Append(inv, $"{{\"level\":{level},\"size\":\"{width}x{height}\",\"paced\":{(paced ? "true" : "false")},\"twice\":{(twice ? "true" : "false")},\"late\":{late},\"sceneScale\":{window.SceneScale:0.###},\"scaleMin\":{host.MinScale:0.###},\"scaleMax\":{host.MaxScale:0.###},\"scaleChanges\":{host.ScaleChanges},\"firstFrameMs\":{firstFrameMs:0},\"windowMs\":{windowMs:0},\"firstSceneMs\":{sceneMs:0},\"frames\":{host.Frames.Count}");
 Figures(sb, "frame", host.Frames);
 Figures(sb, "draw", host.Draws);
 sb.Append(inv, $",\"cpuMsPerFrame\":{cpuPerFrame:0.00},\"inLevel\":{(inLevel ? "true" : "false")},\"allocatingFrames\":{host.AllocatingFrames},\"allocatedBytes\":{host.AllocatedBytes},\"meshesDrawn\":{window.DrawnLastFrame},\"effectQuads\":{window.EffectQuadsLastFrame}}}");

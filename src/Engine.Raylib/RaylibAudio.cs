@@ -11,8 +11,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
     private readonly Dictionary<int, Sound> clips = new();
     private readonly HashSet<int> badClips = new();
-    private readonly Dictionary<AudioSource, (Sound voice, int clipId)> voices = new();
-    private readonly List<AudioSource> gone = new();
+    // sized for every source a level plays, so that a new voice does not grow them mid-drive
+    private readonly Dictionary<AudioSource, (Sound voice, int clipId)> voices = new(128);
+    private readonly List<AudioSource> gone = new(128);
     private bool ready;
 
     /// <param name="openDevice">False keeps the backend silent without touching the sound system.</param>

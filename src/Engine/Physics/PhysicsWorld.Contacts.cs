@@ -11,8 +11,8 @@ public sealed partial class PhysicsWorld
 {
     // collision enter reports, filled from Jitter callbacks (possibly on worker threads)
     private readonly object contactLock = new();
-    private readonly List<ContactReport> contactReports = new(16);
-    private readonly List<ContactReport> contactDispatch = new(16);
+    private readonly List<ContactReport> contactReports = new(256);
+    private readonly List<ContactReport> contactDispatch = new(256);
     private readonly Action<Arbiter> onBeginCollide;
 
     private readonly struct ContactReport(RigidBody a, RigidBody b, Vector3 point, Vector3 normal)

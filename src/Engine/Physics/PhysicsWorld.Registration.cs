@@ -168,6 +168,8 @@ public sealed partial class PhysicsWorld
                 int cells = (hf.CountX - 1) * (hf.CountZ - 1);
                 terrain.Mesh = mesh;
                 terrain.CellAdded = new bool[cells];
+                // room for the ground a drive along a route puts in, so that the list does not grow on the way
+                c.Shapes.Capacity = Math.Max(c.Shapes.Capacity, Math.Min(cells * 2, 8192));
                 terrains.Add(terrain);
                 if (mesh.Indices.Length != cells * 2)
                 {

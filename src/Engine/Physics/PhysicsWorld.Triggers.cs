@@ -9,15 +9,15 @@ namespace Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    // trigger pairs
-    private readonly Dictionary<long, (Collider A, Collider B)> livePairs = new(64, PackedKeys.Instance);
-    private readonly HashSet<long> seenPairs = new(64, PackedKeys.Instance);
-    private readonly List<long> pairScratch = new(16);
-    private readonly List<TriggerEvent> triggerEvents = new(16);
-    private readonly List<IDynamicTreeProxy> queryHits = new(64);
+    // trigger pairs (sized for a level full of props, so that they do not grow while driving)
+    private readonly Dictionary<long, (Collider A, Collider B)> livePairs = new(1024, PackedKeys.Instance);
+    private readonly HashSet<long> seenPairs = new(1024, PackedKeys.Instance);
+    private readonly List<long> pairScratch = new(256);
+    private readonly List<TriggerEvent> triggerEvents = new(256);
+    private readonly List<IDynamicTreeProxy> queryHits = new(256);
     private readonly TriggerGrid triggerGrid = new();
-    private readonly List<Collider> gridHits = new(16);
-    private readonly List<Collider> dirtyStatics = new();
+    private readonly List<Collider> gridHits = new(128);
+    private readonly List<Collider> dirtyStatics = new(64);
     private readonly List<Component> deliverScratch = new(16);
 
     private readonly struct TriggerEvent(bool enter, Collider a, Collider b)
