@@ -89,7 +89,8 @@ if (twice)
     // the route driven once unmeasured, then again from the same place, as a player who retries
     var vehicle = Engine.Vehicles.VehicleSwitcher.Instance?.ActiveVehicle;
     var mark = new GameObject("BenchStart", (vehicle?.Transform.Position ?? default) - new System.Numerics.Vector3(0, 0.6f, 0));
-    for (double until = host.Clock.Now + seconds; host.Clock.Now < until && !host.CloseRequested;) runner.Step();
+    // a little longer than the measured drive, so that it reaches as far
+    for (double until = host.Clock.Now + seconds + 3; host.Clock.Now < until && !host.CloseRequested;) runner.Step();
     ScriptHooks.Teleport?.Invoke(mark);
     for (double until = host.Clock.Now + 1; host.Clock.Now < until;) runner.Step();
 }
@@ -117,7 +118,7 @@ var sb = new StringBuilder();
 sb.Append(inv, $"{{\"level\":{level},\"size\":\"{width}x{height}\",\"paced\":{(paced ? "true" : "false")},\"twice\":{(twice ? "true" : "false")},\"late\":{late},\"sceneScale\":{window.SceneScale:0.###},\"scaleMin\":{host.MinScale:0.###},\"scaleMax\":{host.MaxScale:0.###},\"scaleChanges\":{host.ScaleChanges},\"firstFrameMs\":{firstFrameMs:0},\"windowMs\":{windowMs:0},\"firstSceneMs\":{sceneMs:0},\"frames\":{host.Frames.Count}");
 Figures(sb, "frame", host.Frames);
 Figures(sb, "draw", host.Draws);
-sb.Append(inv, $",\"cpuMsPerFrame\":{cpuPerFrame:0.00},\"inLevel\":{(inLevel ? "true" : "false")},\"allocatingFrames\":{host.AllocatingFrames},\"allocatedBytes\":{host.AllocatedBytes},\"meshesDrawn\":{window.DrawnLastFrame},\"effectQuads\":{window.EffectQuadsLastFrame}}}");
+sb.Append(inv, $",\"cpuMsPerFrame\":{cpuPerFrame:0.00},\"inLevel\":{(inLevel ? "true" : "false")},\"allocatingFrames\":{host.AllocatingFrames},\"allocatingDraws\":{host.AllocatingDraws},\"allocatedBytes\":{host.AllocatedBytes},\"meshesDrawn\":{window.DrawnLastFrame},\"effectQuads\":{window.EffectQuadsLastFrame}}}");
 Console.WriteLine(sb.ToString());
 try { Directory.Delete(data, true); File.Delete(data + SaveAndLoad.FileName); } catch (IOException) { }
 return 0;
@@ -135,7 +136,7 @@ internal sealed class TimedHost(RaylibHost inner) : IFrameHost
 {
     public bool Measuring;
     public readonly List<double> Frames = new(4096), Draws = new(4096);
-    public int AllocatingFrames, ScaleChanges;
+    public int AllocatingFrames, AllocatingDraws, ScaleChanges;
     public float MinScale = 1, MaxScale, lastScale = -1;
     public long AllocatedBytes;
     private long frameStart, allocStart;
@@ -153,7 +154,9 @@ internal sealed class TimedHost(RaylibHost inner) : IFrameHost
 
     public double Render(World world)
     {
+        long beforeDraw = GC.GetAllocatedBytesForCurrentThread();
         double draw = inner.Render(world);
+        if (Measuring && GC.GetAllocatedBytesForCurrentThread() > beforeDraw) AllocatingDraws++;
         if (Measuring)
         {
             Frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);

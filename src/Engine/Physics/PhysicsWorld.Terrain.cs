@@ -47,9 +47,26 @@ public sealed partial class PhysicsWorld
         int cx = hf.CountX - 1, cz = hf.CountZ - 1;
         int x0 = Math.Max(0, (int)MathF.Floor((box.Min.X - o.X) / hf.CellSize)), x1 = Math.Min(cx - 1, (int)MathF.Floor((box.Max.X - o.X) / hf.CellSize));
         int z0 = Math.Max(0, (int)MathF.Floor((box.Min.Z - o.Z) / hf.CellSize)), z1 = Math.Min(cz - 1, (int)MathF.Floor((box.Max.Z - o.Z) / hf.CellSize));
-        var sb = tc.StaticBody!;
         for (int z = z0; z <= z1; z++)
             for (int x = x0; x <= x1; x++)
+                if (!added[z * cx + x]) AddTerrainBlock(tc, x / TerrainBlock, z / TerrainBlock);
+    }
+
+    /// <summary>Cells a side of the blocks the ground is put into the world by: a whole block at the first touch of
+    /// one of its cells, so that a drive makes its ground in a few frames, and a later drive near the same line
+    /// finds it all there already.</summary>
+    private const int TerrainBlock = 8;
+
+    private static void AddTerrainBlock(TerrainCollider tc, int bx, int bz)
+    {
+        var hf = tc.HeightField!;
+        var added = tc.CellAdded!;
+        var sb = tc.StaticBody!;
+        int cx = hf.CountX - 1, cz = hf.CountZ - 1;
+        int x0 = bx * TerrainBlock, z0 = bz * TerrainBlock;
+        int x1 = Math.Min(cx, x0 + TerrainBlock), z1 = Math.Min(cz, z0 + TerrainBlock);
+        for (int z = z0; z < z1; z++)
+            for (int x = x0; x < x1; x++)
             {
                 int cell = z * cx + x;
                 if (added[cell]) continue;
