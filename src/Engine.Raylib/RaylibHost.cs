@@ -65,7 +65,6 @@ public sealed unsafe class RaylibHost : IFrameHost
         {
             if (!windowOpen)
             {
-                MatchRendererThreads();
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
                 Display.GuardedOpen(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
@@ -100,20 +99,6 @@ public sealed unsafe class RaylibHost : IFrameHost
         Audio = new RaylibAudio(options.Audio);
         if (Audio.Available) AudioDevice.Backend = Audio;
         UpdateScreen();
-    }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int SetEnv(string name, string value, int overwrite);
-
-    /// <summary>The software renderer starts a drawing thread per processor of the machine, even when the process may
-    /// run on only a few of them (pinned, or in a container): then its threads take turns and each frame waits for
-    /// the slowest. Unless set already, it is told how many processors the process may use.</summary>
-    private static void MatchRendererThreads()
-    {
-        const string name = "LP_NUM_THREADS";
-        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(name) is not null) return;
-        try { SetEnv(name, Environment.ProcessorCount.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 
     public IClock Clock => clock;
