@@ -163,10 +163,17 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
         return SafeNormalize(Vector3.Cross(v, other), Vector3.UnitZ);
     }
 
+    /// <summary>Systems with more live particles than this are thinned out below full quality.</summary>
+    private const int ThinFrom = 100;
+
     /// <summary>Every live particle of the registered systems: a camera-facing square of its size and colour, or a
-    /// streak along its velocity; faded out near the camera when the system asks for it.</summary>
-    public void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 camPos, Quaternion camRotation)
+    /// streak along its velocity; faded out near the camera when the system asks for it. Below full quality (the
+    /// render scale), the big systems (rain, dust) draw a share of their particles, each a little denser.</summary>
+    public void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 camPos, Quaternion camRotation, float quality)
     {
+        // the share kept follows the scene's pixel count, down to a third
+        float keep = Math.Clamp(quality * quality, 0.33f, 1f);
+        float denser = MathF.Min(1.6f, 1f / MathF.Sqrt(keep));
         var right = Vector3.Transform(Vector3.UnitX, camRotation);
         var up = Vector3.Transform(Vector3.UnitY, camRotation);
         for (int s = 0; s < systems.Count; s++)
@@ -180,8 +187,11 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
             bool stretched = ps.RenderMode == ParticleRenderMode.Stretched;
             float fade = ps.NearFadeDistance;
             var material = Bind(ps.Material, particles: true);
+            bool thin = keep < 1f && count > ThinFrom;
             for (int i = 0; i < count && i < particles.Length; i++)
             {
+                // an even spread of the kept ones: particle i is kept where i × keep passes a whole number
+                if (thin && (int)((i + 1) * keep) == (int)(i * keep)) continue;
                 ref readonly var p = ref particles[i];
                 float half = p.Size * 0.5f;
                 if (!(half > 0)) continue;
@@ -192,6 +202,7 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
                     float d = Vector3.Distance(center, camPos);
                     if (d < fade) color = color with { A = color.A * MathF.Max(0, (d - fade * 0.25f) / (fade * 0.75f)) };
                 }
+                if (thin) color = color with { A = MathF.Min(1f, color.A * denser) };
                 var c = color.ToRl();
                 if (c.A == 0) continue;
                 if (batch.IsFull) batch.Flush(material);
