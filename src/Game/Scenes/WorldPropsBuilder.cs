@@ -224,12 +224,15 @@ public static class WorldPropsBuilder
     public static Guide BuildGuidanceLine(Transform parent, Shared shared, int level, float goal)
     {
         var go = new GameObject("GuidanceLine", parent);
+        // a ribbon lying flat on the ground (in the object's XY plane, Z up)
+        go.Transform.Rotation = MathUtil.FromEuler(-90, 0, 0);
         var line = go.AddComponent<LineRenderer>();
         line.SharedMaterial = shared.GuideLine;
-        line.EndWidth = 0.7f;
+        line.Alignment = LineAlignment.TransformZ;
+        line.EndWidth = PathLook.GuideWidth;
         line.TextureMode = LineTextureMode.Tile;
         var guide = go.AddComponent<Guide>();
-        guide.lineWidth = 0.7f;
+        guide.lineWidth = PathLook.GuideWidth;
         guide.checkpointDistanceThreshold = 4f;
         guide.startPoint = shared.GuideStart;
         var end = new GameObject("Target", go.Transform);
@@ -253,6 +256,7 @@ public static class WorldPropsBuilder
         }
         guide.checkPoints = points.ToArray();
         guide.ToggleGizmos = false;
+        go.AddComponent<LineOnGround>();
         go.AddComponent<TextureOffsetAnimator>().speed = -1.5f;
         return guide;
     }
