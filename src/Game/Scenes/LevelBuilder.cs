@@ -209,13 +209,8 @@ public static class LevelBuilder
         }
         area.AddComponent<TextureOffsetAnimator>();
 
-        // a tall beacon so that the area can be seen from afar
-        var beacon = new GameObject("Beacon", area.Transform);
-        beacon.Transform.LocalPosition = new Vector3(0, 7, 0);
-        beacon.Transform.LocalScale = new Vector3(0.35f, 14, 0.35f);
-        var r = beacon.AddComponent<MeshRenderer>();
-        r.Mesh = MeshFactory.Cube;
-        r.Material = new Material(new Color(1f, 0.85f, 0.25f, 0.55f), "Unlit") { Transparent = true };
+        // a tall beacon so that the area can be seen from afar, and a glowing band round the ring
+        PropLook.Beacon(area.Transform, new Color(1f, 0.85f, 0.25f, 0.6f), 14, bandRadius: 4.5f);
         return objective;
     }
 

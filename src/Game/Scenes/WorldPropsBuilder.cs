@@ -190,12 +190,12 @@ public static class WorldPropsBuilder
     /// <summary>A knock-over prop beside the route: kinematic until the vehicle first touches the trigger around it.</summary>
     public static InteractableObjectBehavior BuildProp(Transform parent, int level, float distance, float side, EnvironmentObjectType type)
     {
-        var (size, mass, color, name) = type switch
+        var (size, mass, name) = type switch
         {
             // small and light enough that a truck pushes them aside instead of climbing over them
-            EnvironmentObjectType.woodType => (new Vector3(0.9f, 0.9f, 0.9f), 25f, new Color(0.6f, 0.42f, 0.22f), "WoodenCrate"),
-            EnvironmentObjectType.stone => (new Vector3(0.9f, 0.5f, 0.8f), 50f, new Color(0.52f, 0.5f, 0.48f), "Stone"),
-            _ => (new Vector3(1.2f, 0.9f, 1.2f), 6f, new Color(0.24f, 0.45f, 0.18f), "Bush"),
+            EnvironmentObjectType.woodType => (new Vector3(0.9f, 0.9f, 0.9f), 25f, "WoodenCrate"),
+            EnvironmentObjectType.stone => (new Vector3(0.9f, 0.5f, 0.8f), 50f, "Stone"),
+            _ => (new Vector3(1.2f, 0.9f, 1.2f), 6f, "Bush"),
         };
         var ground = LevelBuilder.SidePoint(level, distance, side);
         var prop = new GameObject(name, parent);
@@ -215,8 +215,8 @@ public static class WorldPropsBuilder
         var look = new GameObject("Mesh", prop.Transform);
         look.Transform.LocalScale = size;
         var r = look.AddComponent<MeshRenderer>();
-        r.Mesh = type == EnvironmentObjectType.bush ? MeshFactory.SharedCylinder(0.5f, 1f, 10) : MeshFactory.Cube;
-        r.Material = new Material(color) { Name = name };
+        r.Mesh = type switch { EnvironmentObjectType.woodType => PropLook.Crate, EnvironmentObjectType.stone => PropLook.Rock, _ => PropLook.Bush };
+        r.Material = PropLook.Painted;
         return prop.GetComponent<InteractableObjectBehavior>()!;
     }
 
