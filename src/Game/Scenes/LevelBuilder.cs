@@ -208,6 +208,7 @@ public static class LevelBuilder
             circle.nodes.Add(node.Transform);
         }
         area.AddComponent<TextureOffsetAnimator>();
+        area.AddComponent<LevelMarker>();
 
         // a tall beacon so that the area can be seen from afar, and a glowing band round the ring
         PropLook.Beacon(area.Transform, new Color(1f, 0.85f, 0.25f, 0.6f), 14, bandRadius: 4.5f);
@@ -289,6 +290,7 @@ public static class LevelBuilder
         line.Alignment = LineAlignment.TransformZ;
         line.TextureMode = LineTextureMode.Tile;
         line.SharedMaterial = PathLook.TrailMaterial();
+        path.AddComponent<LevelMarker>();
         var indicator = path.AddComponent<PathIndicator>();
         indicator.lineRenderer = line;
         int count = (int)(length / 6f) + 1;

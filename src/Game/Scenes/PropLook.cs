@@ -190,6 +190,7 @@ public static class PropLook
         r.Mesh = BeaconColumn;
         r.Material = new Material(color, "Unlit") { Name = "Beacon", Transparent = true };
         r.CastShadows = false;
+        beacon.AddComponent<LevelMarker>();
         var fade = beacon.AddComponent<FadeNearVehicle>();
         fade.Add(r.Material);
         if (bandRadius <= 0) return;
@@ -199,6 +200,7 @@ public static class PropLook
         br.Mesh = MeshFactory.Shared($"glow band {at.X:F1} {at.Z:F1} {bandRadius}", () => GlowBand(at, bandRadius, 1.3f));
         br.Material = new Material(color.WithAlpha(0.55f), "Unlit") { Name = "GlowBand", Transparent = true };
         br.CastShadows = false;
+        band.AddComponent<LevelMarker>();
         fade.Add(br.Material, keep: 0.45f);
     }
 }

@@ -257,6 +257,7 @@ public static class WorldPropsBuilder
         guide.checkPoints = points.ToArray();
         guide.ToggleGizmos = false;
         go.AddComponent<LineOnGround>();
+        go.AddComponent<LevelMarker>();
         go.AddComponent<TextureOffsetAnimator>().speed = -1.5f;
         return guide;
     }
