@@ -96,4 +96,16 @@ public sealed class GarageSceneTests : IDisposable
         Assert.True(grip.ActiveSelf);
         Assert.Equal(1f, Director.DefaultBlend);
     }
+
+    [Fact]
+    public void The_turntable_turns_the_parked_truck_and_goes_back_to_rest_for_a_close_up()
+    {
+        var car = EngineObject.FindFirstObjectOfType<GarageSelectionController>()!.cars[0].Transform;
+        float Angle() => MathF.Atan2(car.Forward.X, car.Forward.Z) * 180f / MathF.PI;
+        w.Seconds(2);
+        Assert.InRange(Angle(), 12, 25);
+        Cameras.ShowUpgradeCamera(0, 0);
+        w.Seconds(0.5);
+        Assert.Equal(0, Angle(), 1);
+    }
 }
