@@ -47,6 +47,7 @@ public static class VehicleBuilder
     /// <summary>Underside of the frame in the vehicle's frame.</summary>
     private const float FrameBottom = -0.3f;
     private static readonly Lazy<Texture2D> SoftSpot = new(() => Shapes.SoftSpot());
+    private static readonly Lazy<Texture2D> BeamSpot = new(() => Shapes.BeamSpot());
 
     /// <summary>Builds the switcher with every player vehicle under it (all inactive until a level build picks one).</summary>
     public static VehicleSwitcher BuildPlayerVehicles()
@@ -255,8 +256,8 @@ public static class VehicleBuilder
             beam.Transform.LocalRotation = MathUtil.FromEuler(7, side * 3, 0);
             Draw(beam, beamMesh, beamMaterial).CastShadows = false;
         }
-        GroundGlow(beams.Transform, "LightPool", new Vector3(0, -RideHeight, halfL + 8.5f), 8f, 15f, new Color(1f, 0.93f, 0.7f, 0.7f));
-        GroundGlow(beams.Transform, "TailGlow", new Vector3(0, -RideHeight, -halfL - 0.5f), d.Width + 0.4f, 2.2f, new Color(1f, 0.15f, 0.08f, 0.3f));
+        GroundGlow(beams.Transform, "LightPool", new Vector3(0, -RideHeight, halfL + 8.5f), 8f, 15f, new Color(1f, 0.93f, 0.7f, 0.8f), BeamSpot.Value);
+        GroundGlow(beams.Transform, "TailGlow", new Vector3(0, -RideHeight, -halfL - 0.5f), d.Width + 0.4f, 2.2f, new Color(1f, 0.15f, 0.08f, 0.3f), SoftSpot.Value);
         beams.SetActive(false);
         lights.headLamps = head.ToArray();
         lights.tailLamps = tail.ToArray();
@@ -279,11 +280,11 @@ public static class VehicleBuilder
     }
 
     /// <summary>A patch of lamp light laid on the ground around a point of the vehicle.</summary>
-    private static void GroundGlow(Transform parent, string name, Vector3 at, float width, float length, Color color)
+    private static void GroundGlow(Transform parent, string name, Vector3 at, float width, float length, Color color, Texture2D spot)
     {
         var go = new GameObject(name, at, parent);
         var r = go.AddComponent<MeshRenderer>();
-        r.Material = new Material(color, "Unlit") { Name = name, Transparent = true, MainTexture = SoftSpot.Value };
+        r.Material = new Material(color, "Unlit") { Name = name, Transparent = true, MainTexture = spot };
         r.CastShadows = false;
         var ground = go.AddComponent<GroundLight>();
         ground.target = r;
@@ -311,10 +312,11 @@ public static class VehicleBuilder
         var p = LoopingCone(go, SimulationSpace.Local, 9, 0.05f);
         p.StartSpeed = new MinMax(7f, 10f);
         p.StartLifetime = new MinMax(0.2f, 0.32f);
-        p.StartSize = new MinMax(0.45f, 0.7f);
-        p.SizeOverLifetime = AnimationCurve.Linear(0, 0.7f, 1, 1.2f);
+        // tongues of fire: a hot yellow core going orange and red as they taper off
+        p.StartSize = new MinMax(0.4f, 0.62f);
+        p.SizeOverLifetime = AnimationCurve.Linear(0, 1f, 1, 0.35f);
         p.StartColor = Color.White;
-        p.ColorOverLifetime = (new Color(0.7f, 0.88f, 1f, 1f), new Color(1f, 0.5f, 0.12f, 0.15f));
+        p.ColorOverLifetime = (new Color(1f, 0.9f, 0.42f, 1f), new Color(1f, 0.28f, 0.05f, 0.35f));
         p.EmissionRate = NitroFlames.FullRate;
         p.MaxParticles = 48;
         return p;

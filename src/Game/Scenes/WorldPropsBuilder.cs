@@ -47,8 +47,8 @@ public static class WorldPropsBuilder
         public required EnvironmentDataSO Water { get; init; }
         public required FeedbackPreset CoinEffect { get; init; }
         public required Transform GuideStart { get; init; }
-        public Material MudSurface { get; } = new(new Color(0.34f, 0.24f, 0.14f, 0.82f)) { Name = "MudSurface", Transparent = true };
-        public Material WaterSurface { get; } = new(new Color(0.22f, 0.46f, 0.68f, 0.6f)) { Name = "WaterSurface", Transparent = true };
+        public Material MudSurface { get; } = new(new Color(0.9f, 0.9f, 0.9f, 0.92f)) { Name = "MudSurface", Transparent = true, MainTexture = PropLook.MudTexture.Value, TextureScale = new Vector2(3, 3) };
+        public Material WaterSurface { get; } = new(new Color(0.85f, 0.95f, 1f, 0.78f)) { Name = "WaterSurface", Transparent = true, MainTexture = PropLook.WaterTexture.Value, TextureScale = new Vector2(2, 3) };
         public Material Gold { get; } = CoinLook.Material();
         public Material GuideLine { get; } = new(new Color(0.25f, 0.9f, 1f, 0.85f), "Unlit") { Name = "GuidanceLine", Texture = "stripes", Transparent = true, TextureScale = new Vector2(0.5f, 1) };
         public Mesh CoinMesh { get; } = MeshFactory.Shared("coin", () => CoinLook.Mesh());
@@ -122,14 +122,14 @@ public static class WorldPropsBuilder
         var look = new GameObject("Surface", area.Transform);
         var r = look.AddComponent<MeshRenderer>();
         // the ground never changes, so a puddle at the same place is the same mesh in every build
-        r.Mesh = MeshFactory.Shared($"puddle {level} {tag} {distance}", () => PuddleMesh(area.Transform, AreaWidth * 0.5f, AreaLength * 0.5f, level * 7 + tag.Length));
+        r.Mesh = MeshFactory.Shared($"puddle {level} {tag} {distance}", () => PuddleMesh(area.Transform, AreaWidth * 0.5f, AreaLength * 0.5f, level * 7 + tag.Length, tag == WaterTag));
         r.Material = surface;
         r.CastShadows = false;
         return area;
     }
 
     /// <summary>An oval with a wavy rim, its points laid on the ground a little above it, in the area's own frame.</summary>
-    private static Mesh PuddleMesh(Transform area, float halfWidth, float halfLength, int seed)
+    private static Mesh PuddleMesh(Transform area, float halfWidth, float halfLength, int seed, bool water)
     {
         const int rings = 6, spokes = 28;
         var origin = area.Position;
@@ -157,7 +157,16 @@ public static class WorldPropsBuilder
         if (Vector3.Cross(v[ix[1]] - v[ix[0]], v[ix[2]] - v[ix[0]]).Y < 0)
             for (int i = 0; i < ix.Length; i += 3) (ix[i + 1], ix[i + 2]) = (ix[i + 2], ix[i + 1]);
         var uvs = v.Select(p => new Vector2(p.X / (2 * halfWidth) + 0.5f, p.Z / (2 * halfLength) + 0.5f)).ToArray();
-        var mesh = new Mesh { Name = "puddle", Vertices = v, UVs = uvs, Indices = ix };
+        // water: deep in the middle, a pale wet edge at the rim; mud: darker ruts, its rim fading into the ground
+        var colors = new Color[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            float f = i == 0 ? 0 : ((i - 1) / spokes + 1) / (float)rings;
+            colors[i] = water
+                ? Color.Lerp(new Color(0.16f, 0.36f, 0.6f), new Color(0.5f, 0.7f, 0.82f), f * f) with { A = f >= 1 ? 0.55f : 0.95f }
+                : (new Color(0.42f, 0.3f, 0.18f) * (0.8f + 0.25f * MathF.Sin(i * 2.7f + seed))) with { A = f >= 1 ? 0.2f : 1f };
+        }
+        var mesh = new Mesh { Name = "puddle", Vertices = v, UVs = uvs, Colors = colors, Indices = ix };
         mesh.RecalculateNormals();
         return mesh;
 
