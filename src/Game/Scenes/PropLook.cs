@@ -59,6 +59,7 @@ public static class PropLook
 
     private static readonly Color Plank = new(0.66f, 0.47f, 0.26f), Frame = new(0.44f, 0.29f, 0.15f);
     private static readonly Color Steel = new(0.3f, 0.31f, 0.33f), Chrome = new(0.78f, 0.8f, 0.82f);
+    private static readonly Color NitroBlue = new(0.2f, 0.48f, 1f);
 
     private static Matrix4x4 At(Vector3 size, Vector3 at, Quaternion? rotation = null) =>
         Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(rotation ?? Quaternion.Identity) * Matrix4x4.CreateTranslation(at);
@@ -152,8 +153,8 @@ public static class PropLook
         var red = new Color(0.86f, 0.16f, 0.1f); var rib = new Color(0.66f, 0.1f, 0.07f);
         var b = new MeshBuilder().Box(new Vector3(0.5f, 1.2f, 0.95f), Vector3.Zero, red);
         foreach (var s in new[] { -1f, 1f })
-            foreach (var a in new[] { 0.9f, -0.9f })
-                b.Box(new Vector3(0.06f, 1.25f, 0.12f), new Vector3(s * 0.26f, 0, 0), rib, Quaternion.CreateFromAxisAngle(Vector3.UnitX, a));
+            foreach (var a in new[] { 0.67f, -0.67f })
+                b.Box(new Vector3(0.06f, 1.3f, 0.12f), new Vector3(s * 0.26f, 0, 0), rib, Quaternion.CreateFromAxisAngle(Vector3.UnitX, a));
         b.Box(new Vector3(0.12f, 0.1f, 0.62f), new Vector3(0, 0.82f, -0.1f), Steel);
         foreach (var z in new[] { -0.36f, 0.02f, 0.16f }) b.Box(new Vector3(0.12f, 0.24f, 0.08f), new Vector3(0, 0.7f, z), red);
         b.Add(MeshFactory.SharedCylinder(0.1f, 0.3f, 8), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateRotationX(-0.6f) * Matrix4x4.CreateTranslation(0, 0.7f, 0.4f), Steel);
@@ -164,9 +165,9 @@ public static class PropLook
     /// <summary>The nitro pickup: a blue gas bottle about 1.6 high with white bands, a chrome neck and a red valve wheel.</summary>
     public static Mesh NitroBottle => MeshFactory.Shared("pickup nitro bottle", () =>
         new MeshBuilder()
-            .Upright(0.36f, 1.2f, new Vector3(0, -0.1f, 0), new Color(0.12f, 0.36f, 0.92f), 14)
-            .Upright(0.3f, 0.12f, new Vector3(0, 0.56f, 0), new Color(0.12f, 0.36f, 0.92f), 14)
-            .Upright(0.2f, 0.08f, new Vector3(0, 0.65f, 0), new Color(0.12f, 0.36f, 0.92f), 12)
+            .Upright(0.36f, 1.2f, new Vector3(0, -0.1f, 0), NitroBlue, 14)
+            .Upright(0.3f, 0.12f, new Vector3(0, 0.56f, 0), NitroBlue, 14)
+            .Upright(0.2f, 0.08f, new Vector3(0, 0.65f, 0), NitroBlue, 12)
             .Upright(0.375f, 0.1f, new Vector3(0, 0.25f, 0), Color.White, 14)
             .Upright(0.375f, 0.1f, new Vector3(0, 0.05f, 0), Color.White, 14)
             .Upright(0.09f, 0.22f, new Vector3(0, 0.78f, 0), Chrome, 8)

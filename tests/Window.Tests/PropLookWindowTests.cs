@@ -1,0 +1,82 @@
+using System.Numerics;
+using Engine;
+using Engine.Rendering;
+using Game;
+using Game.Scenes;
+
+namespace Window.Tests;
+
+/// <summary>The props as a player sees them on the start area by day: the booster pickups, crates, barrels, rocks and bushes.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PropLookWindowTests : IDisposable
+{
+    public void Dispose() => GameProcess.ResetForNewRun();
+
+    private static readonly (string Name, Func<Mesh> Mesh, Vector3 At, Vector3 Scale)[] Props =
+    [
+        ("jerrycan", () => PropLook.Jerrycan, new(-4.2f, 1.4f, 10), new(1.3f)),
+        ("nitro bottle", () => PropLook.NitroBottle, new(-1.8f, 1.4f, 10), new(1.3f)),
+        ("crate", () => PropLook.Crate, new(0.6f, 0.45f, 10), new(0.9f)),
+        ("barrel", () => PropLook.Barrel(new Color(0.72f, 0.14f, 0.1f)), new(2.4f, 0.42f, 10), new(0.62f, 0.84f, 0.62f)),
+        ("rock", () => PropLook.Rock, new(4.1f, 0.25f, 10), new(0.9f, 0.5f, 0.8f)),
+        ("bush", () => PropLook.Bush, new(6f, 0.45f, 10), new(1.2f, 0.9f, 1.2f)),
+    ];
+
+    [WindowFact]
+    public void The_pickups_read_as_a_fuel_can_and_a_nitro_bottle_lit_like_the_props_around_them()
+    {
+        Camera cam = null!;
+        var w = Shots.NewWorld(() =>
+        {
+            GameProcess.ResetForNewRun();
+            cam = Shots.AddCamera(new Vector3(1f, 2.4f, 2.5f), new Vector3(10, 0, 0));
+            cam.FieldOfView = 50;
+            var sun = new GameObject("Sun");
+            sun.Transform.Rotation = MathUtil.FromEuler(50, -30, 0);
+            RenderSettings.Sun = sun.AddComponent<Light>();
+            TerrainBuilder.Build();
+            EnvironmentBuilder.Build(VehicleBuilder.BuildPlayerVehicles());
+            foreach (var (name, mesh, at, scale) in Props)
+            {
+                var go = new GameObject(name, at);
+                go.Transform.LocalScale = scale;
+                go.Transform.Rotation = MathUtil.FromEuler(0, 35, 0);
+                var r = go.AddComponent<MeshRenderer>();
+                r.Mesh = mesh();
+                r.Material = PropLook.Painted;
+            }
+        });
+        using var host = Shots.OpenWindow();
+        WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Normal, false);
+        Shots.Run(w, host, 5);
+        var path = Shots.Png("props.png");
+        host.Screenshot(path);
+        Shots.Run(w, host, 1);
+        using var pic = new Picture(path);
+        (int X, int Y) Screen(Vector3 p)
+        {
+            var local = Vector3.Transform(p - cam.Transform.Position, Quaternion.Inverse(cam.Transform.Rotation));
+            float f = 1f / MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+            return ((int)((1 + local.X / local.Z * f / (1280f / 720f)) * 640), (int)((1 - local.Y / local.Z * f) * 360));
+        }
+        List<Raylib_cs.Color> Around(Vector3 p, int half, Func<Raylib_cs.Color, bool> match)
+        {
+            var (x0, y0) = Screen(p);
+            var found = new List<Raylib_cs.Color>();
+            for (int y = y0 - half; y <= y0 + half; y++)
+                for (int x = x0 - half; x <= x0 + half; x++)
+                    if (match(pic[x, y])) found.Add(pic[x, y]);
+            return found;
+        }
+        // the can is red, on faces of different light (lit, not one flat colour); the bottle blue with white bands
+        var can = Around(Props[0].At, 60, c => c.R > 90 && c.R > 2.2 * c.G && c.R > 2.2 * c.B);
+        Assert.True(can.Count > 1500, $"{can.Count} red pixels of the fuel can");
+        Assert.True(can.Max(c => c.R) - can.Min(c => c.R) > 40, "the fuel can's faces take different light");
+        var bottle = Around(Props[1].At, 60, c => c.B > 100 && c.B > c.R + 60 && c.B > c.G + 30);
+        Assert.True(bottle.Count > 1200, $"{bottle.Count} blue pixels of the nitro bottle");
+        Assert.True(Around(Props[1].At, 60, c => c.R > 200 && c.G > 200 && c.B > 200).Count > 60, "the bottle's white bands");
+        // the crate's dark frame stands out against its planks
+        var wood = Around(Props[2].At, 35, c => c.R > c.B + 40 && c.G > c.B);
+        Assert.True(wood.Count > 600 && wood.Max(c => c.R) - wood.Min(c => c.R) > 50, "the crate shows planks and a darker frame");
+    }
+}
