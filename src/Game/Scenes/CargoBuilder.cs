@@ -76,25 +76,28 @@ public static class CargoBuilder
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalScale = new Vector3(scale);
-        var box = go.AddComponent<BoxCollider>();
         switch (kind)
         {
             case GoodsKind.Log:
-                box.Size = new Vector3(1.9f, 0.48f, 0.48f);
+                // round: loaded logs roll off one another and settle side by side in the bed
+                var round = go.AddComponent<CapsuleCollider>();
+                round.Direction = 0;
+                round.Radius = 0.24f;
+                round.Height = 1.9f;
                 Draw(new GameObject("LogMesh", go.Transform), LogMesh.Value, Mat(Bark));
                 Part(go.Transform, "EndCut_L", new Vector3(0.02f, 0.36f, 0.36f), new Vector3(-0.955f, 0, 0), Wood);
                 Part(go.Transform, "EndCut_R", new Vector3(0.02f, 0.36f, 0.36f), new Vector3(0.955f, 0, 0), Wood);
                 if (withBody) AddBody(go, 55f);
                 break;
             case GoodsKind.Crate:
-                box.Size = new Vector3(0.76f, 0.76f, 0.76f);
+                go.AddComponent<BoxCollider>().Size = new Vector3(0.76f, 0.76f, 0.76f);
                 var crate = new GameObject("Box", go.Transform);
                 crate.Transform.LocalScale = new Vector3(0.76f);
                 Draw(crate, PropLook.Crate, PropLook.Painted);
                 if (withBody) AddBody(go, 35f);
                 break;
             default:
-                box.Size = new Vector3(0.6f, 0.84f, 0.6f);
+                go.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.84f, 0.6f);
                 var barrel = new GameObject("BarrelMesh", go.Transform);
                 barrel.Transform.LocalScale = new Vector3(0.62f, 0.84f, 0.62f);
                 Draw(barrel, PropLook.Barrel(Red), PropLook.Painted);
