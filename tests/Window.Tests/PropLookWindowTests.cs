@@ -79,4 +79,48 @@ public sealed class PropLookWindowTests : IDisposable
         var wood = Around(Props[2].At, 35, c => c.R > c.B + 40 && c.G > c.B);
         Assert.True(wood.Count > 600 && wood.Max(c => c.R) - wood.Min(c => c.R) > 50, "the crate shows planks and a darker frame");
     }
+
+    [WindowFact]
+    public void Add_ons_sit_on_each_truck_where_they_belong()
+    {
+        VehicleLookWindowTests.Rig rig = null!;
+        var w = Shots.NewWorld(() => rig = VehicleLookWindowTests.BuildScene(5));
+        using var host = Shots.OpenWindow();
+        WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Normal, false);
+        (int vehicle, AddOnType addOn, CargoBuilder.GoodsKind? goods)[] cases =
+        [
+            (5, AddOnType.NoChange_Default, null), (5, AddOnType.FlatBed, CargoBuilder.GoodsKind.Crate), (5, AddOnType.SmallRoofRack, null),
+            (4, AddOnType.LP_4_Log_LoaderCrane, CargoBuilder.GoodsKind.Log), (3, AddOnType.SideboardBed, CargoBuilder.GoodsKind.Log),
+            (0, AddOnType.SideboardBed, CargoBuilder.GoodsKind.Log), (2, AddOnType.FuelTank, null),
+        ];
+        var tankGrey = new List<int>();
+        foreach (var (vehicle, addOn, goods) in cases)
+        {
+            rig.Switcher.ChangeVehicle(vehicle, LevelBuilder.RoutePoint(0, 14, VehicleBuilder.RideHeight), new Vector3(0, TerrainBuilder.RouteHeading(0, 14), 0));
+            var cargo = rig.Vehicle.GetComponent<CarAddOnAndLoadGoodsController>()!;
+            if (addOn != AddOnType.NoChange_Default) cargo.Attach(addOn);
+            if (goods is { } kind) cargo.LoadGoods(kind switch { CargoBuilder.GoodsKind.Log => CargoBuilder.Log, CargoBuilder.GoodsKind.Barrel => CargoBuilder.Barrel, _ => CargoBuilder.Crate }, 3);
+            Shots.Run(w, host, 150);
+            rig.Chase(back: 9f, up: 4f, side: -7f);
+            Shots.Run(w, host, 1);
+            var path = Shots.Png($"addon-{VehicleBuilder.Designs[vehicle].Name}-{addOn}.png");
+            host.Screenshot(path);
+            Shots.Run(w, host, 1);
+            if (vehicle == 5)
+                using (var pic = new Picture(path))
+                {
+                    int n = 0;
+                    for (int y = 0; y < 720; y += 2)
+                        for (int x = 0; x < 1280; x += 2)
+                        {
+                            var c = pic[x, y];
+                            if (c.R > 150 && Math.Abs(c.R - c.G) < 10 && Math.Abs(c.G - c.B) < 12) n++;
+                        }
+                    tankGrey.Add(n);
+                }
+            foreach (var g in cargo.CurrentGoodsLoaded) if (g is not null) Engine.EngineObject.Destroy(g);
+        }
+        // the tank's silver shows with its walkway and with a roof rack on the cab, not under a flat bed
+        Assert.True(tankGrey[1] * 4 < tankGrey[0] && tankGrey[1] * 4 < tankGrey[2], $"tank pixels: {string.Join(", ", tankGrey)}");
+    }
 }

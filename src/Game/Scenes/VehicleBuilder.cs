@@ -339,6 +339,8 @@ public static class VehicleBuilder
             standard.Transform.LocalScale = row.scale;
             cargo.defaultAddOnObject = standard;
         }
+        if (root.Transform.Find("Body/" + LoadBodySwap.LoadBodyName) is { } loadBody)
+            root.AddComponent<LoadBodySwap>().loadBody = loadBody.GameObject;
         var stacking = root.AddComponent<StackingObjectController>();
         stacking.carStackPos = new GameObject("StackPoint", stackAt, root.Transform).Transform;
     }
@@ -480,17 +482,21 @@ public static class VehicleBuilder
             {
                 Part(body, "Hood", new Vector3(w * 0.95f, 0.5f, 0.9f), new Vector3(0, 0.3f, halfL - 0.45f), paint);
                 Cab(body, w * 0.95f, 1.5f, new Vector3(0, 0.3f, halfL - 1.65f), 1.2f, paint, glass);
-                Part(body, "Box", new Vector3(w, 2.0f, 3.5f), new Vector3(0, 1.15f, -halfL + 1.75f), new Material(new Color(0.3f, 0.62f, 0.4f)));
-                Part(body, "Stripe_L", new Vector3(0.02f, 0.25f, 3.3f), new Vector3(-w / 2 - 0.01f, 1.1f, -halfL + 1.75f), paint);
-                Part(body, "Stripe_R", new Vector3(0.02f, 0.25f, 3.3f), new Vector3(w / 2 + 0.01f, 1.1f, -halfL + 1.75f), paint);
+                // the cargo box gives way to a bed-like add-on (see LoadBodySwap)
+                var load = new GameObject(LoadBodySwap.LoadBodyName, body).Transform;
+                Part(load, "Box", new Vector3(w, 2.0f, 3.5f), new Vector3(0, 1.15f, -halfL + 1.75f), new Material(new Color(0.3f, 0.62f, 0.4f)));
+                Part(load, "Stripe_L", new Vector3(0.02f, 0.25f, 3.3f), new Vector3(-w / 2 - 0.01f, 1.1f, -halfL + 1.75f), paint);
+                Part(load, "Stripe_R", new Vector3(0.02f, 0.25f, 3.3f), new Vector3(w / 2 + 0.01f, 1.1f, -halfL + 1.75f), paint);
                 return 2.15f;
             }
             default: // tanker
             {
                 Cab(body, w, 2.0f, new Vector3(0, 0.45f, halfL - 1.0f), 1.4f, paint, glass);
                 Part(body, "Grille", new Vector3(w * 0.8f, 0.6f, 0.08f), new Vector3(0, 0.8f, halfL + 0.02f), steel);
-                // the tank lies in cradles on the chassis; its walkway is the standard add-on on top
-                var tank = new GameObject("Tank", new Vector3(0, 1.2f, -halfL + 2.4f), body);
+                // the tank lies in cradles on the chassis; its walkway is the standard add-on on top, and a bed-like
+                // add-on takes the tank's place on the cradles (see LoadBodySwap)
+                var load = new GameObject(LoadBodySwap.LoadBodyName, body).Transform;
+                var tank = new GameObject("Tank", new Vector3(0, 1.2f, -halfL + 2.4f), load);
                 tank.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
                 Draw(tank, MeshFactory.Shared("tank", () => Shapes.DomedTank(0.95f, 4.6f)), new Material(new Color(0.82f, 0.84f, 0.86f)));
                 Part(body, "TankBase", new Vector3(w * 0.8f, 0.25f, 4.4f), new Vector3(0, 0.22f, -halfL + 2.4f), dark);
@@ -498,11 +504,11 @@ public static class VehicleBuilder
                     Part(body, "TankCradle", new Vector3(w * 0.86f, 0.34f, 0.22f), new Vector3(0, 0.42f, z), paint);
                 foreach (var z in new[] { -halfL + 3.6f, -halfL + 1.2f })
                 {
-                    var band = new GameObject("TankBand", new Vector3(0, 1.2f, z), body);
+                    var band = new GameObject("TankBand", new Vector3(0, 1.2f, z), load);
                     band.Transform.LocalRotation = tank.Transform.LocalRotation;
                     Draw(band, MeshFactory.SharedCylinder(0.98f, 0.14f, 20), paint);
                 }
-                Part(body, "Hatch", new Vector3(0.6f, 0.12f, 0.6f), new Vector3(0, 2.17f, -halfL + 3.3f), steel);
+                Part(load, "Hatch", new Vector3(0.6f, 0.12f, 0.6f), new Vector3(0, 2.17f, -halfL + 3.3f), steel);
                 return 2.2f;
             }
         }
@@ -533,5 +539,29 @@ public static class VehicleBuilder
         r.Mesh = mesh;
         r.Material = material;
         return r;
+    }
+}
+
+/// <summary>
+/// A truck whose load body (the tanker's tank, the box van's box) gives way to a bed-like add-on: while a flat bed,
+/// sideboard bed, loader crane, van body or fuel tank is the shown add-on, the load body hides and the add-on stands
+/// on the chassis in its place.
+/// </summary>
+public sealed class LoadBodySwap : Component
+{
+    public const string LoadBodyName = "LoadBody";
+    /// <summary>The add-ons (by template name) that take the load body's place.</summary>
+    public static readonly string[] Replacing = ["FlatBed", "SideboardBed", "LoaderCrane", "VanBody", "FuelTank"];
+    public GameObject? loadBody;
+    private CarAddOnAndLoadGoodsController? cargo;
+
+    public override void Awake() => cargo = GetComponent<CarAddOnAndLoadGoodsController>();
+
+    public override void LateUpdate()
+    {
+        if (loadBody is null || cargo is null) return;
+        var shown = cargo.defaultAddOnObject;
+        bool replaced = shown is not null && !shown.IsDestroyed && shown.ActiveSelf && Array.Exists(Replacing, n => shown.Name.StartsWith(n, StringComparison.Ordinal));
+        if (loadBody.ActiveSelf == replaced) loadBody.SetActive(!replaced);
     }
 }

@@ -24,3 +24,32 @@ public class GoodsLookTests
         Assert.True(local.Max(p => p.Y) < 1.2f, $"a log rides up at {local.Max(p => p.Y):F2} over the cab's roof");
     }
 }
+
+/// <summary>Where add-ons sit on the trucks with a load body of their own.</summary>
+public class AddOnLookTests
+{
+    [Theory]
+    [InlineData(5, 0.7f)] // the tanker: the bed goes onto the tank's cradles
+    [InlineData(4, 0.3f)] // the box van: the bed goes onto the chassis in the box's place
+    public void A_flat_bed_takes_the_place_of_the_tank_or_the_box_and_a_roof_rack_leaves_it(int vehicle, float floorBelow)
+    {
+        using var w = WinEveryLevelTests.MenuAtLevel(0);
+        var switcher = Engine.Vehicles.VehicleSwitcher.Instance!;
+        switcher.ChangeVehicle(vehicle, Game.Scenes.LevelBuilder.RoutePoint(0, 14, Game.Scenes.VehicleBuilder.RideHeight), new Vector3(0, Game.Scenes.TerrainBuilder.RouteHeading(0, 14), 0));
+        var truck = switcher.ActiveVehicle!;
+        var cargo = truck.GetComponent<CarAddOnAndLoadGoodsController>()!;
+        var loadBody = truck.Transform.Find("Body/" + Game.Scenes.LoadBodySwap.LoadBodyName)!.GameObject;
+        Assert.True(loadBody.ActiveInHierarchy);
+
+        cargo.Attach(AddOnType.FlatBed);
+        w.Frames(60);
+        Assert.False(loadBody.ActiveInHierarchy, "the load body gives way to the bed");
+        var deck = cargo.CreatedAddOn!.Transform.Find("Deck")!;
+        var local = Vector3.Transform(deck.Position - truck.Transform.Position, Quaternion.Inverse(truck.Transform.Rotation));
+        Assert.True(local.Y < floorBelow, $"the bed's deck stands at {local.Y:F2} over the truck's origin, on the load body's place");
+
+        cargo.Attach(AddOnType.SmallRoofRack);
+        w.Frames(60);
+        Assert.True(loadBody.ActiveInHierarchy, "with a roof rack the load body is back");
+    }
+}
