@@ -373,11 +373,12 @@ public static class GarageSceneBuilder
             var typePanel = UiBuilder.Panel(panel.Transform, $"CarTypePannel_{t}", Row, new(0.5f, 0f), new(0, 126), new(508, 206));
             typePanel.GetComponent<Image>()!.RoundedCorners = true;
             typePanels[t] = typePanel;
-            // two entries a list: the selected one right of the middle, the other left of it
+            // two entries a list, side by side in vehicle order inside the panel whichever is selected
             var listGo = new GameObject("ScrollingList", typePanel.Transform);
-            listGo.AddComponent<UIRect>().At(new(0.5f, 0.5f), new(124, 0), new(248, 190));
+            listGo.AddComponent<UIRect>().At(new(0.5f, 0.5f), Vector2.Zero, new(496, 190));
             var list = listGo.AddComponent<CircularScrollList>();
             list.Spacing = 248;
+            list.KeepsOrder = true;
             lists[t] = list;
             growing[t] = listGo;
             var cars = Types[t].Cars;

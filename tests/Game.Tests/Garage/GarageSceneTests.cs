@@ -108,4 +108,28 @@ public sealed class GarageSceneTests : IDisposable
         w.Seconds(0.5);
         Assert.Equal(0, Angle(), 1);
     }
+
+    [Fact]
+    public void The_vehicle_cards_stay_inside_their_panel_in_vehicle_order_while_the_lists_take_their_selection()
+    {
+        var choice = EngineObject.FindFirstObjectOfType<GarageSelectionController>()!;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            foreach (var list in choice.allScrollingList)
+            {
+                var panel = list.Transform.Parent!.GameObject.GetComponent<Engine.UI.UIRect>()!;
+                var listRect = list.GameObject.GetComponent<Engine.UI.UIRect>()!;
+                float last = float.MinValue;
+                foreach (var e in list.Entries)
+                {
+                    // the card's middle in the panel's frame (both the list and the cards are anchored at the middle)
+                    float x = listRect.AnchoredPosition.X + e.Rect.AnchoredPosition.X;
+                    Assert.True(MathF.Abs(x) + e.Rect.SizeDelta.X / 2 <= panel.SizeDelta.X / 2, $"frame {frame}: a card of {list.Name} stands at {x}, out of its panel");
+                    Assert.True(x > last, $"frame {frame}: the cards of {list.Name} are out of order");
+                    last = x;
+                }
+            }
+            w.Frames(1);
+        }
+    }
 }
