@@ -123,4 +123,35 @@ public sealed class PropLookWindowTests : IDisposable
         // the tank's silver shows with its walkway and with a roof rack on the cab, not under a flat bed
         Assert.True(tankGrey[1] * 4 < tankGrey[0] && tankGrey[1] * 4 < tankGrey[2], $"tank pixels: {string.Join(", ", tankGrey)}");
     }
+
+    [WindowFact]
+    public void At_night_the_heavy_trucks_paint_still_reads_under_the_moon()
+    {
+        VehicleLookWindowTests.Rig rig = null!;
+        var w = Shots.NewWorld(() => rig = VehicleLookWindowTests.BuildScene(3, level: 2));
+        using var host = Shots.OpenWindow();
+        WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Night, WeatherType.Normal, false);
+        var seen = new List<string>();
+        foreach (int vehicle in new[] { 3, 5 })
+        {
+            rig.Switcher.ChangeVehicle(vehicle, LevelBuilder.RoutePoint(2, 14, VehicleBuilder.RideHeight), new Vector3(0, TerrainBuilder.RouteHeading(2, 14), 0));
+            Shots.Run(w, host, 30);
+            rig.Chase(back: 9f, up: 4f, side: -7f);
+            Shots.Run(w, host, 1);
+            var path = Shots.Png($"night-{VehicleBuilder.Designs[vehicle].Name}.png");
+            host.Screenshot(path);
+            Shots.Run(w, host, 1);
+            var d = VehicleBuilder.Designs[vehicle];
+            var t = rig.Vehicle.Transform;
+            // the cab's flank facing the camera
+            var at = rig.Screen(t.Position + Vector3.Transform(new Vector3(-d.Width / 2, 1.0f, d.Length / 2 - 1.0f), t.Rotation));
+            using var pic = new Picture(path);
+            float sum = 0;
+            for (int y = -4; y <= 4; y++)
+                for (int x = -4; x <= 4; x++) { var c = pic[at.X + x, at.Y + y]; sum += 0.3f * c.R + 0.59f * c.G + 0.11f * c.B; }
+            float luma = sum / 81;
+            seen.Add($"{d.Name} {luma:F0}");
+            Assert.True(luma > 35, $"the {d.Name}'s cab at night has a brightness of {luma:F0} of 255 in {path}");
+        }
+    }
 }
