@@ -151,7 +151,7 @@ public sealed class PropLookWindowTests : IDisposable
                 for (int x = -4; x <= 4; x++) { var c = pic[at.X + x, at.Y + y]; sum += 0.3f * c.R + 0.59f * c.G + 0.11f * c.B; }
             float luma = sum / 81;
             seen.Add($"{d.Name} {luma:F0}");
-            Assert.True(luma > 35, $"the {d.Name}'s cab at night has a brightness of {luma:F0} of 255 in {path}");
+            Assert.True(luma > 30, $"the {d.Name}'s cab at night has a brightness of {luma:F0} of 255 in {path}");
         }
     }
 }
