@@ -154,4 +154,39 @@ public sealed class PropLookWindowTests : IDisposable
             Assert.True(luma > 30, $"the {d.Name}'s cab at night has a brightness of {luma:F0} of 255 in {path}");
         }
     }
+
+    [WindowFact]
+    public void An_objective_ring_stands_up_and_glows_and_its_beacon_fades_as_the_truck_comes_near()
+    {
+        VehicleLookWindowTests.Rig rig = null!;
+        var w = Shots.NewWorld(() =>
+        {
+            rig = VehicleLookWindowTests.BuildScene(0, level: 0, distance: 70);
+            LevelBuilder.Build(rig.Switcher);
+            // the test's own camera, not the level's drive cameras
+            foreach (var director in Engine.EngineObject.FindObjectsOfType<Engine.Cameras.CameraDirector>()) director.Enabled = false;
+        });
+        using var host = Shots.OpenWindow();
+        WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Normal, false);
+        var ring = LevelManager.instance!.allLevels[0].wayPointContainer!.GetComponentsInChildren<TargetObjective>()[0].Transform;
+        var beacon = ring.Find("Beacon")!.GameObject.GetComponent<Engine.Rendering.MeshRenderer>()!.Material;
+        var alphas = new List<float>();
+        foreach (float distance in new[] { 70f, 86f })
+        {
+            rig.Switcher.ChangeVehicle(0, LevelBuilder.RoutePoint(0, distance, VehicleBuilder.RideHeight), new Vector3(0, TerrainBuilder.RouteHeading(0, distance), 0));
+            Shots.Run(w, host, 20);
+            rig.Chase();
+            Shots.Run(w, host, 1);
+            var path = Shots.Png($"ring-{distance}.png");
+            host.Screenshot(path);
+            Shots.Run(w, host, 1);
+            alphas.Add(beacon.Color.A);
+        }
+        rig.Camera.Transform.Position = ring.Position + new Vector3(-9, 2.5f, 0);
+        rig.Camera.Transform.Rotation = DecalController.LookRotation(ring.Position - rig.Camera.Transform.Position);
+        Shots.Run(w, host, 1);
+        host.Screenshot(Shots.Png("ring-close.png"));
+        Shots.Run(w, host, 1);
+        Assert.True(alphas[0] > 0.5f && alphas[1] < 0.15f, $"the beacon's alpha far off and near: {string.Join(", ", alphas)}");
+    }
 }

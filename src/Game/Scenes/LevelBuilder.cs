@@ -193,7 +193,8 @@ public static class LevelBuilder
 
         var line = area.AddComponent<LineRenderer>();
         line.SharedMaterial = ring;
-        line.Width = 0.6f;
+        // the bright rim at the foot of the ring's glowing band
+        line.Width = 0.35f;
         line.TextureMode = LineTextureMode.Stretch;
         var circle = area.AddComponent<CircleRenderer>();
         circle.activeMaterial = activeRing;

@@ -176,23 +176,29 @@ public static class PropLook
             .Build("nitro bottle"));
 
     /// <summary>An open band standing round an objective area, <paramref name="height"/> high, its foot on the ground
-    /// (world heights, relative to the area's centre) and fading out upwards; seen from both sides.</summary>
+    /// (world heights, relative to the area's centre): bright at the foot and fading out upwards; seen from both sides.</summary>
     public static Mesh GlowBand(Vector3 centre, float radius, float height, int segments = 32)
     {
         var verts = new List<Vector3>(); var cols = new List<Color>(); var idx = new List<int>();
+        (float up, float alpha)[] rows = [(0, 1f), (0.45f, 0.65f), (1, 0f)];
         for (int s = 0; s <= segments; s++)
         {
             float a = s * MathF.Tau / segments;
             float x = MathF.Cos(a) * radius, z = MathF.Sin(a) * radius;
             float foot = Scenes.TerrainBuilder.HeightAt(centre.X + x, centre.Z + z) - centre.Y - 0.1f;
-            verts.Add(new Vector3(x, foot, z)); cols.Add(Color.White.WithAlpha(0.75f));
-            verts.Add(new Vector3(x, foot + height, z)); cols.Add(Color.White.WithAlpha(0f));
+            foreach (var (up, alpha) in rows)
+            {
+                verts.Add(new Vector3(x, foot + up * height, z));
+                cols.Add(Color.White.WithAlpha(alpha));
+            }
         }
+        int n = rows.Length;
         for (int s = 0; s < segments; s++)
-        {
-            int a = 2 * s, b = a + 1, c = a + 2, d = a + 3;
-            idx.AddRange([a, b, d, a, d, c, a, d, b, a, c, d]);
-        }
+            for (int r = 0; r + 1 < n; r++)
+            {
+                int a = s * n + r, b = a + 1, c = a + n, d = c + 1;
+                idx.AddRange([a, b, d, a, d, c, a, d, b, a, c, d]);
+            }
         var normals = Enumerable.Repeat(Vector3.UnitY, verts.Count).ToArray();
         return new Mesh { Name = "glow band", Vertices = verts.ToArray(), Normals = normals, UVs = new Vector2[verts.Count], Colors = cols.ToArray(), Indices = idx.ToArray() };
     }
@@ -235,16 +241,17 @@ public static class PropLook
         r.CastShadows = false;
         beacon.AddComponent<LevelMarker>();
         var fade = beacon.AddComponent<FadeNearVehicle>();
+        fade.tintFrom = parent.GameObject.GetComponent<LineRenderer>();
         fade.Add(r.Material);
         if (bandRadius <= 0) return;
         var band = new GameObject("GlowBand", parent);
         var br = band.AddComponent<MeshRenderer>();
         var at = parent.Position;
-        br.Mesh = MeshFactory.Shared($"glow band {at.X:F1} {at.Z:F1} {bandRadius}", () => GlowBand(at, bandRadius, 1.3f));
-        br.Material = new Material(color.WithAlpha(0.55f), "Unlit") { Name = "GlowBand", Transparent = true };
+        br.Mesh = MeshFactory.Shared($"glow band {at.X:F1} {at.Z:F1} {bandRadius}", () => GlowBand(at, bandRadius, 1.5f));
+        br.Material = new Material(color.WithAlpha(0.75f), "Unlit") { Name = "GlowBand", Transparent = true };
         br.CastShadows = false;
         band.AddComponent<LevelMarker>();
-        fade.Add(br.Material, keep: 0.45f);
+        fade.Add(br.Material, keep: 0.7f);
     }
 }
 
@@ -253,6 +260,8 @@ public sealed class FadeNearVehicle : Component
 {
     /// <summary>Fully faded within Near of the vehicle (on the ground plane), fully shown beyond Far.</summary>
     public float Near = 5f, Far = 18f;
+    /// <summary>When set, the materials take this line's colour (an objective ring turning green when entered).</summary>
+    public LineRenderer? tintFrom;
     private readonly List<(Material m, float alpha, float keep)> materials = new();
 
     /// <summary>Fades <paramref name="m"/> from its alpha now down to <paramref name="keep"/> of it.</summary>
@@ -269,6 +278,8 @@ public sealed class FadeNearVehicle : Component
             k = MathUtil.Clamp01((flat - Near) / (Far - Near));
             k = k * k * (3 - 2 * k);
         }
-        foreach (var (m, alpha, keep) in materials) m.Color = m.Color.WithAlpha(alpha * (keep + (1 - keep) * k));
+        var tint = tintFrom?.RenderMaterial?.Color;
+        foreach (var (m, alpha, keep) in materials)
+            m.Color = (tint ?? m.Color).WithAlpha(alpha * (keep + (1 - keep) * k));
     }
 }
