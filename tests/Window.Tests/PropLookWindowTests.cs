@@ -189,4 +189,47 @@ public sealed class PropLookWindowTests : IDisposable
         Shots.Run(w, host, 1);
         Assert.True(alphas[0] > 0.5f && alphas[1] < 0.15f, $"the beacon's alpha far off and near: {string.Join(", ", alphas)}");
     }
+
+    [WindowFact]
+    public void At_night_a_puddle_is_water_with_a_sheen_not_a_black_hole()
+    {
+        VehicleLookWindowTests.Rig rig = null!;
+        var w = Shots.NewWorld(() =>
+        {
+            rig = VehicleLookWindowTests.BuildScene(3, level: 2, distance: 70);
+            LevelBuilder.Build(rig.Switcher);
+            foreach (var director in Engine.EngineObject.FindObjectsOfType<Engine.Cameras.CameraDirector>()) director.Enabled = false;
+        });
+        using var host = Shots.OpenWindow();
+        WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Night, WeatherType.Normal, false);
+        var water = WorldPropsBuilder.Levels[2].Water;
+        var centre = LevelBuilder.RoutePoint(2, water);
+        Shots.Run(w, host, 10);
+        var from = LevelBuilder.RoutePoint(2, water - 14) + new Vector3(0, 5, 0);
+        rig.Camera.Transform.Position = from;
+        rig.Camera.Transform.Rotation = DecalController.LookRotation(centre - from);
+        Shots.Run(w, host, 1);
+        var path = Shots.Png("puddle-night.png");
+        host.Screenshot(path);
+        Shots.Run(w, host, 1);
+        using var pic = new Picture(path);
+        // a patch of the puddle beside the guide line and the trail marking
+        float heading = TerrainBuilder.RouteHeading(2, water) * MathUtil.Deg2Rad;
+        var beside = centre + new Vector3(MathF.Cos(heading), 0, -MathF.Sin(heading)) * 3f;
+        var at = rig.Screen(beside with { Y = TerrainBuilder.HeightAt(beside.X, beside.Z) });
+        float sum = 0, squares = 0, blue = 0;
+        for (int y = -20; y <= 20; y++)
+            for (int x = -40; x <= 40; x++)
+            {
+                var c = pic[at.X + x, at.Y + y];
+                float luma = 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+                sum += luma; squares += luma * luma;
+                blue += c.B - c.R;
+            }
+        float n = 41 * 81, spread = MathF.Sqrt(squares / n - sum / n * (sum / n));
+        // ripples and sheen on its surface, not one flat colour
+        Assert.True(spread > 3, $"the puddle's surface varies by {spread:F1} in {path}");
+        Assert.True(sum / n > 40, $"the puddle's middle at night has a brightness of {sum / n:F0} in {path}");
+        Assert.True(blue / n > 15, $"the puddle reads blue ({blue / n:F0}) in {path}");
+    }
 }
