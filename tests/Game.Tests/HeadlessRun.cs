@@ -43,7 +43,14 @@ internal sealed class HeadlessRun : IDisposable
         Assert.True(code == 0, $"exit code {code}: {Stderr}");
     }
 
-    public JsonElement Dump(string name) => JsonDocument.Parse(File.ReadAllText(PathOf(name))).RootElement;
+    /// <summary>A dump the run's script wrote to {root}/<paramref name="name"/>.</summary>
+    public GameDump Dump(string name) => GameDump.Load(PathOf(name));
+
+    /// <summary>The analytics events the run wrote (analytics.jsonl in the data folder), in order.</summary>
+    public JsonElement[] Analytics() =>
+        File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+
+    public string[] AnalyticsNames() => Analytics().Select(e => e.GetProperty("name").GetString()!).ToArray();
 
     public JsonElement Saved() => JsonDocument.Parse(File.ReadAllText(SaveFile)).RootElement;
 

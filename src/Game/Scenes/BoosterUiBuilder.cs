@@ -49,7 +49,7 @@ public static class BoosterUiBuilder
         glow.SetActive(false);
         var use = new GameObject("NitroUse_FB", nitroButton.Transform).AddComponent<FeedbackPreset>();
         use.Add(new SetActiveFeedback(glow));
-        use.Add(SoundBank.Effect(SoundBank.NitroBurst));
+        use.Add(SoundBank.Effect(SoundBank.NitroBurst)).Add(SoundBank.Loop(LoopSounds.NitroJet));
         nitro.nitroUse_FB = use;
         // flames at the truck's exhausts and a wider, shaking view while the push runs
         var nitroLook = new GameObject("NitroEffect").AddComponent<NitroEffect>();

@@ -522,7 +522,7 @@ public static class GarageSceneBuilder
         image.RaycastTarget = false;
         var off = new GameObject("LoadScene_FB").AddComponent<FeedbackPreset>();
         off.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(1f, 0.4f); }));
-        off.Add(SoundBank.Effect(SoundBank.WhooshOut, 0.8f));
+        off.Add(SoundBank.Effect(SoundBank.WhooshOut));
         return off;
     }
 

@@ -17,6 +17,7 @@ public class FileLayerTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
+    [ExpectsErrorLog("on a full disk")]
     [Fact]
     public void A_log_file_that_stops_taking_lines_is_given_up_and_logging_goes_on()
     {

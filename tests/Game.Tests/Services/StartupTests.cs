@@ -110,8 +110,7 @@ public class StartupTests
         run.Run(null, "--seconds", "1");
         // the network starts at 1 s and its app-open advertisement loads 0.5 s later
         Assert.Equal(0, run.Run("at 2 dump {root}/ad.json\nat 2.2 close-ad\nat 2.4 dump {root}/after.json", "--seconds", "3"));
-        static bool PanelUp(System.Text.Json.JsonElement dump) => dump.GetProperty("components").EnumerateArray()
-            .First(c => c.GetProperty("type").GetString() == "AdOverlay").GetProperty("fields").GetProperty("fullScreen_Panel").GetProperty("active").GetBoolean();
+        static bool PanelUp(GameDump dump) => dump.First("AdOverlay")["fullScreen_Panel"].GetProperty("active").GetBoolean();
         Assert.True(PanelUp(run.Dump("ad.json")));
         Assert.False(PanelUp(run.Dump("after.json")));
         Assert.Equal(2, run.Saved().GetProperty("sessionCount").GetInt32());
