@@ -10,7 +10,24 @@ namespace Window.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class PropLookWindowTests : IDisposable
 {
-    public void Dispose() => GameProcess.ResetForNewRun();
+    private readonly string data = Path.Combine(Path.GetTempPath(), "kr-window-props", Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        GameProcess.ResetForNewRun();
+        try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
+    }
+
+    /// <summary>The levels on the test's terrain, with a new save of their own, seen through the test's own camera
+    /// (not the level's drive cameras).</summary>
+    private void BuildLevels(VehicleLookWindowTests.Rig rig)
+    {
+        Application.PersistentDataPath = data;
+        Directory.CreateDirectory(data);
+        new GameObject("SaveAndLoad").AddComponent<SaveAndLoad>();
+        LevelBuilder.Build(rig.Switcher);
+        foreach (var director in Engine.EngineObject.FindObjectsOfType<Engine.Cameras.CameraDirector>()) director.Enabled = false;
+    }
 
     private static readonly (string Name, Func<Mesh> Mesh, Vector3 At, Vector3 Scale)[] Props =
     [
@@ -162,9 +179,7 @@ public sealed class PropLookWindowTests : IDisposable
         var w = Shots.NewWorld(() =>
         {
             rig = VehicleLookWindowTests.BuildScene(0, level: 0, distance: 70);
-            LevelBuilder.Build(rig.Switcher);
-            // the test's own camera, not the level's drive cameras
-            foreach (var director in Engine.EngineObject.FindObjectsOfType<Engine.Cameras.CameraDirector>()) director.Enabled = false;
+            BuildLevels(rig);
         });
         using var host = Shots.OpenWindow();
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Normal, false);
@@ -197,10 +212,13 @@ public sealed class PropLookWindowTests : IDisposable
         var w = Shots.NewWorld(() =>
         {
             rig = VehicleLookWindowTests.BuildScene(3, level: 2, distance: 70);
-            LevelBuilder.Build(rig.Switcher);
-            foreach (var director in Engine.EngineObject.FindObjectsOfType<Engine.Cameras.CameraDirector>()) director.Enabled = false;
+            BuildLevels(rig);
         });
         using var host = Shots.OpenWindow();
+        Shots.Run(w, host, 2);
+        SaveAndLoad.instance!.saveGameClass.currentLevelIndex = 2;
+        LevelManager.instance!.ResetAllThingsInLevel();
+        Shots.Run(w, host, 2);
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Night, WeatherType.Normal, false);
         var water = WorldPropsBuilder.Levels[2].Water;
         var centre = LevelBuilder.RoutePoint(2, water);

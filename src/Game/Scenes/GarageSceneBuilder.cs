@@ -556,8 +556,10 @@ public sealed class TurntableSpin : Component
     {
         bool closeUp = false;
         if (closeUps is not null)
-            foreach (var c in closeUps.Children)
-                if (c.GameObject.ActiveSelf) { closeUp = true; break; }
+        {
+            var cams = closeUps.Children;
+            for (int i = 0; i < cams.Count && !closeUp; i++) closeUp = cams[i].GameObject.ActiveSelf;
+        }
         float dt = Time.DeltaTime;
         if (!closeUp) angle = (angle + speed * dt) % 360f;
         else

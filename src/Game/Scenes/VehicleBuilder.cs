@@ -562,7 +562,13 @@ public sealed class LoadBodySwap : Component
     {
         if (loadBody is null || cargo is null) return;
         var shown = cargo.defaultAddOnObject;
-        bool replaced = shown is not null && !shown.IsDestroyed && shown.ActiveSelf && Array.Exists(Replacing, n => shown.Name.StartsWith(n, StringComparison.Ordinal));
+        bool replaced = shown is not null && !shown.IsDestroyed && shown.ActiveSelf && Replaces(shown.Name);
         if (loadBody.ActiveSelf == replaced) loadBody.SetActive(!replaced);
+    }
+
+    private static bool Replaces(string addOn)
+    {
+        foreach (var name in Replacing) if (addOn.StartsWith(name, StringComparison.Ordinal)) return true;
+        return false;
     }
 }

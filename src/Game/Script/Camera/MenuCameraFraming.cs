@@ -51,7 +51,7 @@ public sealed class MenuCameraFraming : Component
         if (cam.Enabled != show) cam.Enabled = show;
         shown = show;
         if (!show) { StopIdling(); return; }
-        Idle(vehicle!.Transform.Find("Body"));
+        Idle(vehicle!.Transform);
 
         int index = switcher!.Vehicles.IndexOf(vehicle!);
         float length = index >= 0 && index < vehicleLengths.Length ? vehicleLengths[index] : 5f;
@@ -61,10 +61,19 @@ public sealed class MenuCameraFraming : Component
     private Transform? idling;
     private Vector3 idleBase;
 
+    private Transform? idlingVehicle;
+
     /// <summary>The parked truck's engine runs: its body trembles a little on the springs.</summary>
-    private void Idle(Transform? body)
+    private void Idle(Transform vehicle)
     {
-        if (body != idling) { StopIdling(); idling = body; if (body is not null) idleBase = body.LocalPosition; }
+        if (vehicle != idlingVehicle)
+        {
+            StopIdling();
+            idlingVehicle = vehicle;
+            idling = vehicle.Find("Body");
+            if (idling is not null) idleBase = idling.LocalPosition;
+        }
+        var body = idling;
         if (body is null) return;
         float t = (float)Time.Seconds;
         body.LocalPosition = idleBase + new Vector3(0, 0.01f * MathF.Sin(MathF.Tau * 11f * t) + 0.005f * MathF.Sin(MathF.Tau * 17f * t + 1f), 0);
@@ -74,6 +83,7 @@ public sealed class MenuCameraFraming : Component
     {
         if (idling is not null && !idling.GameObject.IsDestroyed) idling.LocalPosition = idleBase;
         idling = null;
+        idlingVehicle = null;
     }
 
     /// <summary>Puts the camera where it frames a vehicle of that length at that pose.</summary>
