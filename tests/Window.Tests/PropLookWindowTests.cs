@@ -250,4 +250,39 @@ public sealed class PropLookWindowTests : IDisposable
         Assert.True(sum / n > 40, $"the puddle's middle at night has a brightness of {sum / n:F0} in {path}");
         Assert.True(blue / n > 15, $"the puddle reads blue ({blue / n:F0}) in {path}");
     }
+
+    [WindowFact]
+    public void At_night_the_headlamps_throw_a_beam_brightest_ahead_of_the_lamps_and_fading_far_out()
+    {
+        VehicleLookWindowTests.Rig rig = null!;
+        var w = Shots.NewWorld(() => rig = VehicleLookWindowTests.BuildScene(0, level: 2));
+        using var host = Shots.OpenWindow();
+        WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Night, WeatherType.Normal, false);
+        Shots.Run(w, host, 20);
+        // high over the cab, looking down the road ahead
+        var t = rig.Vehicle.Transform;
+        rig.Camera.Transform.Position = t.Position + t.Up * 6f - t.Forward * 2f;
+        rig.Camera.Transform.Rotation = DecalController.LookRotation(t.Position + t.Forward * 10f - rig.Camera.Transform.Position);
+        Shots.Run(w, host, 1);
+        var path = Shots.Png("beam-night.png");
+        host.Screenshot(path);
+        Shots.Run(w, host, 1);
+        using var pic = new Picture(path);
+        float halfL = VehicleBuilder.Designs[0].Length / 2;
+        var ground = t.Position - t.Up * VehicleBuilder.RideHeight;
+        float Lit(float ahead, float side)
+        {
+            var p = ground + t.Forward * (halfL + ahead) + t.Right * side;
+            var (x, y) = rig.Screen(p with { Y = TerrainBuilder.HeightAt(p.X, p.Z) });
+            float sum = 0;
+            for (int dy = -3; dy <= 3; dy++)
+                for (int dx = -3; dx <= 3; dx++) { var c = pic[x + dx, y + dy]; sum += 0.3f * c.R + 0.59f * c.G + 0.11f * c.B; }
+            return sum / 49;
+        }
+        float near = Lit(3, 0), far = Lit(13, 0), dark = Lit(3, 6);
+        Assert.True(near > dark + 40, $"just ahead of the lamps the road is lit: {near:F0} against {dark:F0} beside it");
+        Assert.True(near > far + 15, $"the beam fades out far ahead: {near:F0} near, {far:F0} far");
+        // it widens ahead: lit 1.6 m to the side 9 m out, not 2.5 m out
+        Assert.True(Lit(9, 1.6f) > Lit(2.5f, 1.6f) + 12, $"the beam widens ahead: {Lit(9, 1.6f):F0} out, {Lit(2.5f, 1.6f):F0} near");
+    }
 }

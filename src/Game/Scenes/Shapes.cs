@@ -118,9 +118,9 @@ public static class Shapes
             for (int x = 0; x < size; x++)
             {
                 float u = (x + 0.5f) / size - 0.5f, v = (y + 0.5f) / size;
-                float half = 0.12f + 0.36f * v;
-                float across = MathUtil.Clamp01(1 - MathF.Abs(u) / half);
-                float along = MathUtil.Clamp01(v / 0.12f) * MathF.Pow(1 - v, 1.4f);
+                float half = 0.14f + 0.3f * v;
+                float across = MathUtil.Clamp01(1 - MathF.Pow(MathF.Abs(u) / half, 3));
+                float along = MathUtil.Clamp01(v / 0.08f) * MathF.Pow(1 - v, 0.9f);
                 float k = across * across * (3 - 2 * across) * along;
                 t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(MathUtil.Clamp01(k * 1.3f) * 255)));
             }
