@@ -18,6 +18,16 @@ public sealed class PropLookWindowTests : IDisposable
         try { if (Directory.Exists(data)) Directory.Delete(data, true); } catch (IOException) { }
     }
 
+    /// <summary>Draws a frame more, keeps its screenshot under <paramref name="name"/> and gives its path.</summary>
+    private static string Shoot(Engine.RaylibHost.RaylibHost host, World w, string name, int settle = 1)
+    {
+        if (settle > 0) Shots.Run(w, host, settle);
+        var path = Shots.Png(name);
+        host.Screenshot(path);
+        Shots.Run(w, host, 1);
+        return path;
+    }
+
     /// <summary>The levels on the test's terrain, with a new save of their own, seen through the test's own camera
     /// (not the level's drive cameras).</summary>
     private void BuildLevels(VehicleLookWindowTests.Rig rig)
@@ -66,9 +76,7 @@ public sealed class PropLookWindowTests : IDisposable
         using var host = Shots.OpenWindow();
         WeatherController.instance!.ChangeTimeAndCondition(TimeOfDay.Morning, WeatherType.Normal, false);
         Shots.Run(w, host, 5);
-        var path = Shots.Png("props.png");
-        host.Screenshot(path);
-        Shots.Run(w, host, 1);
+        var path = Shoot(host, w, "props.png", settle: 0);
         using var pic = new Picture(path);
         (int X, int Y) Screen(Vector3 p)
         {
@@ -119,10 +127,7 @@ public sealed class PropLookWindowTests : IDisposable
             if (goods is { } kind) cargo.LoadGoods(kind switch { CargoBuilder.GoodsKind.Log => CargoBuilder.Log, CargoBuilder.GoodsKind.Barrel => CargoBuilder.Barrel, _ => CargoBuilder.Crate }, 3);
             Shots.Run(w, host, 150);
             rig.Chase(back: 9f, up: 4f, side: -7f);
-            Shots.Run(w, host, 1);
-            var path = Shots.Png($"addon-{VehicleBuilder.Designs[vehicle].Name}-{addOn}.png");
-            host.Screenshot(path);
-            Shots.Run(w, host, 1);
+            var path = Shoot(host, w, $"addon-{VehicleBuilder.Designs[vehicle].Name}-{addOn}.png");
             if (vehicle == 5)
                 using (var pic = new Picture(path))
                 {
@@ -154,10 +159,7 @@ public sealed class PropLookWindowTests : IDisposable
             rig.Switcher.ChangeVehicle(vehicle, LevelBuilder.RoutePoint(2, 14, VehicleBuilder.RideHeight), new Vector3(0, TerrainBuilder.RouteHeading(2, 14), 0));
             Shots.Run(w, host, 30);
             rig.Chase(back: 9f, up: 4f, side: -7f);
-            Shots.Run(w, host, 1);
-            var path = Shots.Png($"night-{VehicleBuilder.Designs[vehicle].Name}.png");
-            host.Screenshot(path);
-            Shots.Run(w, host, 1);
+            var path = Shoot(host, w, $"night-{VehicleBuilder.Designs[vehicle].Name}.png");
             var d = VehicleBuilder.Designs[vehicle];
             var t = rig.Vehicle.Transform;
             // the cab's flank facing the camera
@@ -191,17 +193,12 @@ public sealed class PropLookWindowTests : IDisposable
             rig.Switcher.ChangeVehicle(0, LevelBuilder.RoutePoint(0, distance, VehicleBuilder.RideHeight), new Vector3(0, TerrainBuilder.RouteHeading(0, distance), 0));
             Shots.Run(w, host, 20);
             rig.Chase();
-            Shots.Run(w, host, 1);
-            var path = Shots.Png($"ring-{distance}.png");
-            host.Screenshot(path);
-            Shots.Run(w, host, 1);
+            var path = Shoot(host, w, $"ring-{distance}.png");
             alphas.Add(beacon.Color.A);
         }
         rig.Camera.Transform.Position = ring.Position + new Vector3(-9, 2.5f, 0);
         rig.Camera.Transform.Rotation = DecalController.LookRotation(ring.Position - rig.Camera.Transform.Position);
-        Shots.Run(w, host, 1);
-        host.Screenshot(Shots.Png("ring-close.png"));
-        Shots.Run(w, host, 1);
+        Shoot(host, w, "ring-close.png");
         Assert.True(alphas[0] > 0.5f && alphas[1] < 0.15f, $"the beacon's alpha far off and near: {string.Join(", ", alphas)}");
     }
 
@@ -226,10 +223,7 @@ public sealed class PropLookWindowTests : IDisposable
         var from = LevelBuilder.RoutePoint(2, water - 14) + new Vector3(0, 5, 0);
         rig.Camera.Transform.Position = from;
         rig.Camera.Transform.Rotation = DecalController.LookRotation(centre - from);
-        Shots.Run(w, host, 1);
-        var path = Shots.Png("puddle-night.png");
-        host.Screenshot(path);
-        Shots.Run(w, host, 1);
+        var path = Shoot(host, w, "puddle-night.png");
         using var pic = new Picture(path);
         // a patch of the puddle beside the guide line and the trail marking
         float heading = TerrainBuilder.RouteHeading(2, water) * MathUtil.Deg2Rad;
@@ -263,10 +257,7 @@ public sealed class PropLookWindowTests : IDisposable
         var t = rig.Vehicle.Transform;
         rig.Camera.Transform.Position = t.Position + t.Up * 6f - t.Forward * 2f;
         rig.Camera.Transform.Rotation = DecalController.LookRotation(t.Position + t.Forward * 10f - rig.Camera.Transform.Position);
-        Shots.Run(w, host, 1);
-        var path = Shots.Png("beam-night.png");
-        host.Screenshot(path);
-        Shots.Run(w, host, 1);
+        var path = Shoot(host, w, "beam-night.png");
         using var pic = new Picture(path);
         float halfL = VehicleBuilder.Designs[0].Length / 2;
         var ground = t.Position - t.Up * VehicleBuilder.RideHeight;

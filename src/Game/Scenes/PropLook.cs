@@ -13,39 +13,37 @@ namespace Game.Scenes;
 public static class PropLook
 {
     /// <summary>Mud: wet brown blotches with darker tyre ruts and a few pale drying cracks (tiles).</summary>
-    public static readonly Lazy<Texture2D> MudTexture = new(() =>
+    public static readonly Lazy<Texture2D> MudTexture = new(() => Tiled("mud", (u, v, x, y) =>
     {
-        const int n = 64;
-        var t = new Texture2D(n, n, "mud") { Filter = FilterMode.Bilinear, Wrap = TextureWrapMode.Repeat };
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                float u = x * MathF.Tau / n, v = y * MathF.Tau / n;
-                float blotch = 0.5f + 0.25f * MathF.Sin(u * 2 + MathF.Sin(v * 3)) + 0.25f * MathF.Sin(v * 2 + 1.7f * MathF.Cos(u * 3));
-                float rut = MathF.Pow(MathF.Abs(MathF.Sin(u * 2 + 0.3f * MathF.Sin(v))), 12);
-                float k = 0.75f + 0.35f * blotch - 0.3f * rut + 0.06f * Hash(x, y);
-                t.SetPixel(x, y, new Color32((byte)Math.Clamp(k * 255, 0, 255), (byte)Math.Clamp(k * 235, 0, 255), (byte)Math.Clamp(k * 210, 0, 255), 255));
-            }
-        return t;
-    });
+        float blotch = 0.5f + 0.25f * MathF.Sin(u * 2 + MathF.Sin(v * 3)) + 0.25f * MathF.Sin(v * 2 + 1.7f * MathF.Cos(u * 3));
+        float rut = MathF.Pow(MathF.Abs(MathF.Sin(u * 2 + 0.3f * MathF.Sin(v))), 12);
+        float k = 0.75f + 0.35f * blotch - 0.3f * rut + 0.06f * Hash(x, y);
+        return (k, k * 0.92f, k * 0.82f);
+    }));
 
     /// <summary>Water: soft ripple rings and streaks of sky sheen over an even tint (tiles).</summary>
-    public static readonly Lazy<Texture2D> WaterTexture = new(() =>
+    public static readonly Lazy<Texture2D> WaterTexture = new(() => Tiled("water", (u, v, _, _) =>
+    {
+        float ripple = MathF.Sin(3 * u + 2 * MathF.Sin(v)) * MathF.Sin(2 * v + MathF.Sin(2 * u));
+        float sheen = MathF.Pow(MathF.Max(0, MathF.Sin(u + 2 * v + 0.6f * MathF.Sin(3 * u))), 8);
+        float k = 0.82f + 0.1f * ripple + 0.35f * sheen;
+        return (k * 0.9f, k * 0.9f, k);
+    }));
+
+    /// <summary>A 64 × 64 texture that tiles: each texel's colour from its angles round both ways (u, v in 0..2π) and its place.</summary>
+    private static Texture2D Tiled(string name, Func<float, float, int, int, (float R, float G, float B)> texel)
     {
         const int n = 64;
-        var t = new Texture2D(n, n, "water") { Filter = FilterMode.Bilinear, Wrap = TextureWrapMode.Repeat };
+        var t = new Texture2D(n, n, name) { Filter = FilterMode.Bilinear, Wrap = TextureWrapMode.Repeat };
+        static byte B(float c) => (byte)Math.Clamp(c * 255, 0, 255);
         for (int y = 0; y < n; y++)
             for (int x = 0; x < n; x++)
             {
-                float u = x * MathF.Tau / n, v = y * MathF.Tau / n;
-                float ripple = MathF.Sin(3 * u + 2 * MathF.Sin(v)) * MathF.Sin(2 * v + MathF.Sin(2 * u));
-                float sheen = MathF.Pow(MathF.Max(0, MathF.Sin(u + 2 * v + 0.6f * MathF.Sin(3 * u))), 8);
-                float k = 0.82f + 0.1f * ripple + 0.35f * sheen;
-                byte c = (byte)Math.Clamp(k * 230, 0, 255);
-                t.SetPixel(x, y, new Color32(c, c, (byte)Math.Clamp(k * 255, 0, 255), 255));
+                var (r, g, b) = texel(x * MathF.Tau / n, y * MathF.Tau / n, x, y);
+                t.SetPixel(x, y, new Color32(B(r), B(g), B(b), 255));
             }
         return t;
-    });
+    }
 
     private static float Hash(int x, int y)
     {
