@@ -472,11 +472,13 @@ public static class VehicleBuilder
                 Cab(body, w, 2.0f, new Vector3(0, 0.45f, halfL - 1.0f), 1.4f, paint, glass);
                 Part(body, "Grille", new Vector3(w * 0.8f, 0.6f, 0.08f), new Vector3(0, 0.8f, halfL + 0.02f), steel);
                 float bz = -halfL + 2.3f;
-                Part(body, "TipperFloor", new Vector3(w, 0.2f, 4.4f), new Vector3(0, 0.45f, bz), paint);
-                Part(body, "TipperSide_L", new Vector3(0.12f, 1.0f, 4.4f), new Vector3(-w / 2 + 0.06f, 1.0f, bz), paint);
-                Part(body, "TipperSide_R", new Vector3(0.12f, 1.0f, 4.4f), new Vector3(w / 2 - 0.06f, 1.0f, bz), paint);
-                Part(body, "TipperFront", new Vector3(w, 1.3f, 0.12f), new Vector3(0, 1.15f, bz + 2.2f), paint);
-                Part(body, "TipperBack", new Vector3(w, 1.0f, 0.12f), new Vector3(0, 1.0f, bz - 2.2f), paint);
+                // the tipper body gives way to a bed-like add-on (see LoadBodySwap)
+                var load = new GameObject(LoadBodySwap.LoadBodyName, body).Transform;
+                Part(load, "TipperFloor", new Vector3(w, 0.2f, 4.4f), new Vector3(0, 0.45f, bz), paint);
+                Part(load, "TipperSide_L", new Vector3(0.12f, 1.0f, 4.4f), new Vector3(-w / 2 + 0.06f, 1.0f, bz), paint);
+                Part(load, "TipperSide_R", new Vector3(0.12f, 1.0f, 4.4f), new Vector3(w / 2 - 0.06f, 1.0f, bz), paint);
+                Part(load, "TipperFront", new Vector3(w, 1.3f, 0.12f), new Vector3(0, 1.15f, bz + 2.2f), paint);
+                Part(load, "TipperBack", new Vector3(w, 1.0f, 0.12f), new Vector3(0, 1.0f, bz - 2.2f), paint);
                 return 0.55f;
             }
             case BodyStyle.BoxVan:
@@ -544,7 +546,7 @@ public static class VehicleBuilder
 }
 
 /// <summary>
-/// A truck whose load body (the tanker's tank, the box van's box) gives way to a bed-like add-on: while a flat bed,
+/// A truck whose load body (the hauler's tipper, the tanker's tank, the box van's box) gives way to a bed-like add-on: while a flat bed,
 /// sideboard bed, loader crane, van body or fuel tank is the shown add-on, the load body hides and the add-on stands
 /// on the chassis in its place.
 /// </summary>

@@ -25,12 +25,13 @@ public class GoodsLookTests
     }
 }
 
-/// <summary>Where add-ons sit on the trucks with a load body of their own.</summary>
+/// <summary>Where add-ons sit on the trucks with a load body of their own (tipper, tank, box).</summary>
 public class AddOnLookTests
 {
     [Theory]
     [InlineData(5, 0.7f)] // the tanker: the bed goes onto the tank's cradles
     [InlineData(4, 0.3f)] // the box van: the bed goes onto the chassis in the box's place
+    [InlineData(3, 0.5f)] // the hauler: the bed goes onto the chassis in the tipper's place
     public void A_flat_bed_takes_the_place_of_the_tank_or_the_box_and_a_roof_rack_leaves_it(int vehicle, float floorBelow)
     {
         using var w = WinEveryLevelTests.MenuAtLevel(0);
