@@ -12,23 +12,13 @@ public class GarageFlowTests
         run.Analytics().Where(e => e.GetProperty("name").GetString() == "ad_show")
             .Select(e => e.GetProperty("parameters").GetProperty("position").GetString()!).ToArray();
 
-    /// <summary>A saved progress of a first launch, changed as the test needs.</summary>
-    private static void WriteSave(HeadlessRun run, Action<JsonObject> change)
-    {
-        run.RunOk(null, "--frames", "1");
-        var save = JsonNode.Parse(File.ReadAllText(run.SaveFile))!.AsObject();
-        save["sessionCount"] = 0; // a first launch again: no app-open advertisement over the loading screen
-        change(save);
-        File.WriteAllText(run.SaveFile, save.ToJsonString());
-    }
-
     private static JsonObject Car(JsonObject save, int index) => save["carStatDataList"]![index]!.AsObject();
 
     [Fact]
     public void Upgrades_are_bought_with_coins_along_the_ladder_then_by_advertisement_and_the_500_coin_advertisement_pays()
     {
         using var run = new HeadlessRun();
-        WriteSave(run, s =>
+        run.WriteFirstLaunchSave(s =>
         {
             s["currentMoney"] = 350;
             s["upgradeTutorialShowed"] = true;
@@ -107,7 +97,7 @@ public class GarageFlowTests
     {
         using var run = new HeadlessRun();
         // level 3 allows vehicles 2, 3 and 4
-        WriteSave(run, s => { s["currentLevelIndex"] = 2; s["currentCarIndex"] = 3; });
+        run.WriteFirstLaunchSave(s => { s["currentLevelIndex"] = 2; s["currentCarIndex"] = 3; });
         run.RunOk("""
             at 8.6 click UINavigation.goToGarage_Btn[0]
             at 9.8 dump {root}/open.json
@@ -163,7 +153,7 @@ public class GarageFlowTests
     public void The_upgrade_tutorial_shows_once_on_a_visit_to_the_upgrades_with_at_least_70_coins(string menuButton, int money, bool shownBefore, bool shows)
     {
         using var run = new HeadlessRun();
-        WriteSave(run, s => { s["currentMoney"] = money; s["upgradeTutorialShowed"] = shownBefore; });
+        run.WriteFirstLaunchSave(s => { s["currentMoney"] = money; s["upgradeTutorialShowed"] = shownBefore; });
         run.RunOk($"""
             at 8.6 click UINavigation.{menuButton}[0]
             at 9.8 dump {"{root}"}/open.json
@@ -187,7 +177,7 @@ public class GarageFlowTests
     public void When_the_engine_costs_more_than_the_coins_the_hint_closes_through_the_advertisement_button_in_its_hole()
     {
         using var run = new HeadlessRun();
-        WriteSave(run, s =>
+        run.WriteFirstLaunchSave(s =>
         {
             s["currentMoney"] = 100;
             var car = Car(s, 0);

@@ -57,8 +57,31 @@ public class NavigationFlowTests
         Assert.Equal(1, leaving.GetProperty("saved").GetProperty("lastRequest").GetInt32());
         var garage = run.Dump("garage.json");
         Assert.Equal("GarageScene", garage.GetProperty("scene").GetString());
-        var interstitials = File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl")).Count(l => l.Contains("endLvLoadScene"));
-        Assert.Equal(1, interstitials);
+    }
+
+    [Theory]
+    [InlineData("LevelFailedHandler", 0, false)]
+    [InlineData("LevelFailedHandler", 1, true)]
+    [InlineData("LevelCompleteHandler", 0, false)]
+    [InlineData("LevelCompleteHandler", 1, true)]
+    public void A_claim_leaves_through_an_interstitial_except_after_the_first_win_and_after_a_failure_before_any_win(
+        string panel, int winsBefore, bool interstitial)
+    {
+        using var run = new HeadlessRun();
+        run.WriteFirstLaunchSave(s => s["level_Tracking_AfterPassedAllLevels"] = winsBefore);
+        double claim = panel == "LevelFailedHandler" ? 10 : 23;
+        string play = panel == "LevelFailedHandler" ? "at 9 click UINavigation.tutorial_Btn\nat 9.5 click UINavigation.skip_Btn" : HeadlessRun.WinFirstLevel;
+        run.RunOk($"{play}\nat {claim} click {panel}.claimDefault_Btn\nat {claim + 0.3} dump {{root}}/claimed.json\nat {claim + 6} dump {{root}}/after.json",
+            "--seconds", $"{claim + 6.5}");
+
+        // the advertisement on screen over the panel, and the network's record of it
+        Assert.Equal(interstitial, run.Dump("claimed.json").First("AdOverlay")["fullScreen_Panel"].GetProperty("active").GetBoolean());
+        var shown = run.Analytics().Where(e => e.GetProperty("name").GetString() == "ad_paid"
+            && e.GetProperty("parameters").GetProperty("ad_format").GetString() == "interstitial").ToArray();
+        Assert.Equal(interstitial ? ["endLevel_LoadScene"] : [], shown.Select(e => e.GetProperty("parameters").GetProperty("position").GetString()));
+        var after = run.Dump("after.json");
+        Assert.Equal("GarageScene", after.Scene);
+        Assert.Equal(1, after.Saved.GetProperty("lastRequest").GetInt32());
     }
 
     [Fact]

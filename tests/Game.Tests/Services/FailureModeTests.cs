@@ -66,10 +66,12 @@ public class FailureModeTests
         using var run = new HeadlessRun();
         var settings = WriteSettings(run, neverStarts: true);
         run.RunOk("at 11 dump {root}/loading.json", "--settings", settings, "--seconds", "12");
-        var fields = run.Dump("loading.json").First("SdkHandler").Fields;
-        Assert.True(run.Dump("loading.json").First("LoadingAnimation").IsActive);
-        Assert.Equal("100.0%", fields.GetProperty("percentage_Txt").GetString());
-        Assert.Equal(1f, fields.GetProperty("loadingProgressImg").GetSingle());
+        var loading = run.Dump("loading.json");
+        var sdk = loading.First("SdkHandler");
+        Assert.True(loading.First("LoadingAnimation").IsActive);
+        Assert.StartsWith("LOADING", loading.First("LoadingAnimation").Text("loadingTxt"));
+        Assert.Equal("100.0%", sdk.Text("percentage_Txt"));
+        Assert.Equal(1f, sdk.Float("loadingProgressImg"));
         Assert.Equal(1, run.Saved().GetProperty("sessionCount").GetInt32());
     }
 }

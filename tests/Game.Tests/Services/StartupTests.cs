@@ -93,17 +93,6 @@ public class StartupTests
     }
 
     [Fact]
-    public void A_network_that_never_starts_keeps_the_loading_screen_up_with_a_full_bar()
-    {
-        using var w = new ServiceWorld(s => s["primaryAds"]!["failures"]!["neverStarts"] = true);
-        w.Launch();
-        w.RunTo(20);
-        Assert.True(w.LoadingScreenUp);
-        Assert.Equal("100.0%", w.Sdk.percentage_Txt!.Text);
-        Assert.Equal("LOADING", w.Sdk.loadingCanvas!.loadingTxt!.Text[..7]);
-    }
-
-    [Fact]
     public void Headless_second_launch_shows_an_app_open_advertisement_panel_over_the_loading_screen()
     {
         using var run = new HeadlessRun();
