@@ -273,6 +273,9 @@ public static class VehicleBuilder
             var pipe = new GameObject("Exhaust", new Vector3(side * (d.Width / 2 - 0.55f), -0.22f, -halfL - 0.05f), body);
             pipe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
             Draw(pipe, pipeMesh, pipeMaterial);
+            var smoke = new GameObject(IdleSmokeName, new Vector3(side * (d.Width / 2 - 0.55f), -0.22f, -halfL - 0.3f), root.Transform);
+            smoke.Transform.LocalRotation = MathUtil.FromEuler(-60, 180, 0);
+            IdleSmoke(smoke);
             var flame = new GameObject("NitroFlame", new Vector3(side * (d.Width / 2 - 0.55f), -0.22f, -halfL - 0.3f), root.Transform);
             flame.Transform.LocalRotation = MathUtil.FromEuler(-4, 180, 0);
             fx.Add(Flame(flame));
@@ -307,7 +310,24 @@ public static class VehicleBuilder
         return p;
     }
 
-    /// <summary>A tongue of flame out of an exhaust: hot blue-white at the pipe, orange as it dies.</summary>
+    /// <summary>The objects of the exhausts' idle smoke (played while the truck idles on the menu).</summary>
+    public const string IdleSmokeName = "IdleSmoke";
+
+    /// <summary>Thin puffs of exhaust, drifting up and fading.</summary>
+    private static void IdleSmoke(GameObject go)
+    {
+        var p = LoopingCone(go, SimulationSpace.World, 20, 0.03f);
+        p.StartSpeed = new MinMax(0.4f, 0.8f);
+        p.StartLifetime = new MinMax(1.2f, 1.8f);
+        p.StartSize = new MinMax(0.12f, 0.2f);
+        p.SizeOverLifetime = AnimationCurve.Linear(0, 1f, 1, 3f);
+        p.StartColor = Color.White;
+        p.ColorOverLifetime = (new Color(0.55f, 0.56f, 0.58f, 0.45f), new Color(0.7f, 0.7f, 0.72f, 0f));
+        p.EmissionRate = 7;
+        p.MaxParticles = 16;
+    }
+
+    /// <summary>A tongue of flame out of an exhaust: a hot yellow core at the pipe, orange and red as it dies.</summary>
     private static ParticleSystem Flame(GameObject go)
     {
         var p = LoopingCone(go, SimulationSpace.Local, 9, 0.05f);

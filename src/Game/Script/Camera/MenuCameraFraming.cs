@@ -62,6 +62,7 @@ public sealed class MenuCameraFraming : Component
     private Vector3 idleBase;
 
     private Transform? idlingVehicle;
+    private readonly List<Engine.Rendering.ParticleSystem> smoke = new();
 
     /// <summary>The parked truck's engine runs: its body trembles a little on the springs.</summary>
     private void Idle(Transform vehicle)
@@ -72,6 +73,12 @@ public sealed class MenuCameraFraming : Component
             idlingVehicle = vehicle;
             idling = vehicle.Find("Body");
             if (idling is not null) idleBase = idling.LocalPosition;
+            foreach (var child in vehicle.Children)
+                if (child.GameObject.Name == Game.Scenes.VehicleBuilder.IdleSmokeName && child.GameObject.GetComponent<Engine.Rendering.ParticleSystem>() is { } puff)
+                {
+                    smoke.Add(puff);
+                    puff.Play();
+                }
         }
         var body = idling;
         if (body is null) return;
@@ -82,6 +89,8 @@ public sealed class MenuCameraFraming : Component
     private void StopIdling()
     {
         if (idling is not null && !idling.GameObject.IsDestroyed) idling.LocalPosition = idleBase;
+        foreach (var puff in smoke) if (!puff.IsDestroyed) puff.Stop();
+        smoke.Clear();
         idling = null;
         idlingVehicle = null;
     }
