@@ -116,7 +116,7 @@ public sealed class PropLookWindowTests : IDisposable
         [
             (5, AddOnType.NoChange_Default, null), (5, AddOnType.FlatBed, CargoBuilder.GoodsKind.Crate), (5, AddOnType.SmallRoofRack, null),
             (4, AddOnType.LP_4_Log_LoaderCrane, CargoBuilder.GoodsKind.Log), (3, AddOnType.SideboardBed, CargoBuilder.GoodsKind.Log),
-            (0, AddOnType.SideboardBed, CargoBuilder.GoodsKind.Log), (2, AddOnType.FuelTank, null),
+            (0, AddOnType.SideboardBed, CargoBuilder.GoodsKind.Log), (2, AddOnType.FuelTank, null), (1, AddOnType.FlatBed, CargoBuilder.GoodsKind.Crate),
         ];
         var tankGrey = new List<int>();
         foreach (var (vehicle, addOn, goods) in cases)
