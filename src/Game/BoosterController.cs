@@ -66,8 +66,14 @@ public sealed class BoosterController : Singleton<BoosterController>
     {
         if (claimAds_Btn is null) return;
         claimAds_Btn.OnClick.RemoveAllListeners();
-        claimAds_Btn.OnClick.AddListener(() => WatchAdsToIncreaseBoosterByOne(boosterType));
+        // one handler per kind, made the first time: driving through an offer zone again allocates nothing
+        int i = (int)boosterType;
+        claimAds_Btn.OnClick.AddListener(i >= 0 && i < claimHandlers.Length ? claimHandlers[i] ??= ClaimHandler(boosterType) : ClaimHandler(boosterType));
     }
+
+    private Action ClaimHandler(BoosterType boosterType) => () => WatchAdsToIncreaseBoosterByOne(boosterType);
+
+    private readonly Action?[] claimHandlers = new Action?[3];
 
     public void WatchAdsToIncreaseBoosterByOne(BoosterType boosterType)
     {

@@ -161,9 +161,20 @@ public sealed class World
 
     internal void ActivateSubtree(GameObject go)
     {
-        var list = new List<Component>();
+        var list = RentList();
         CollectActive(go, list);
         foreach (var c in list) if (c.GameObject.ActiveInHierarchy) Wake(c);
+        ReturnList(list);
+    }
+
+    // Lists for the subtree walks, kept for reuse: showing and hiding a panel allocates nothing. Handlers woken
+    // by a walk may show or hide other objects, so each walk takes its own list.
+    private readonly Stack<List<Component>> subtreeLists = new();
+    private List<Component> RentList() => subtreeLists.TryPop(out var l) ? l : new List<Component>();
+    private void ReturnList(List<Component> l)
+    {
+        l.Clear();
+        if (subtreeLists.Count < 8) subtreeLists.Push(l);
     }
 
     private static void CollectActive(GameObject go, List<Component> into)
@@ -175,13 +186,14 @@ public sealed class World
 
     internal void DeactivateSubtree(GameObject go)
     {
-        var list = new List<Component>();
+        var list = RentList();
         CollectAll(go, list);
         foreach (var c in list)
         {
             if (c.enabledCalled) DisableNow(c);
         }
         foreach (var c in list) Routines.StopAll(c);
+        ReturnList(list);
     }
 
     private static void CollectAll(GameObject go, List<Component> into)

@@ -13,7 +13,10 @@ public sealed class FeedbackPreset : Component
     public string PresetName = "";
     /// <summary>How many times the preset was played (tests and dumps read it).</summary>
     public int PlayCount;
-    public bool IsPlaying { get; private set; }
+    /// <summary>From a play until its longest part is over (in scaled time) or a stop.</summary>
+    public bool IsPlaying => playing && World.Current.TimeState.Time < playEnd;
+    private bool playing;
+    private double playEnd;
     public float TotalDuration { get; private set; }
 
     public IReadOnlyList<IFeedbackPart> Parts => parts;
@@ -28,22 +31,16 @@ public sealed class FeedbackPreset : Component
     public void PlayFeedbacks()
     {
         PlayCount++;
-        IsPlaying = true;
+        // the end is a time, not a routine: a contact sound played each bump allocates nothing
+        playing = TotalDuration > 0;
+        playEnd = World.Current.TimeState.Time + TotalDuration;
         foreach (var p in parts) p.Play(this);
-        if (TotalDuration <= 0) IsPlaying = false;
-        else StartCoroutine(EndAfter(TotalDuration));
     }
 
     public void StopFeedbacks()
     {
-        IsPlaying = false;
+        playing = false;
         foreach (var p in parts) p.Stop(this);
-    }
-
-    private System.Collections.IEnumerator EndAfter(float seconds)
-    {
-        yield return new WaitForSeconds(seconds);
-        IsPlaying = false;
     }
 }
 

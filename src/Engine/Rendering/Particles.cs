@@ -114,8 +114,6 @@ public sealed class ParticleSystem : Component
 
     public void Play(bool withChildren = true) => ForTree(withChildren, static p => p.PlaySelf());
 
-    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting) =>
-        ForTree(withChildren, p => p.StopSelf(behavior));
 
     public void Pause(bool withChildren = true) => ForTree(withChildren, static p => p.IsPaused = true);
 
@@ -128,10 +126,31 @@ public sealed class ParticleSystem : Component
         for (int i = 0; i < count; i++) Spawn();
     }
 
+    public void Stop(bool withChildren = true, ParticleStopBehavior behavior = ParticleStopBehavior.StopEmitting)
+    {
+        if (!withChildren) { StopSelf(behavior); return; }
+        foreach (var p in Tree()) p.StopSelf(behavior);
+    }
+
     private void ForTree(bool withChildren, Action<ParticleSystem> a)
     {
         if (!withChildren) { a(this); return; }
-        foreach (var p in GameObject.GetComponentsInChildren<ParticleSystem>(includeInactive: true)) a(p);
+        foreach (var p in Tree()) a(p);
+    }
+
+    // The systems of this object and its children, inactive ones too, into a list kept for the purpose: the
+    // actions on them call nothing back, so one list serves every call and steady frames allocate nothing.
+    private static readonly List<ParticleSystem> treeScratch = new();
+    private List<ParticleSystem> Tree()
+    {
+        treeScratch.Clear();
+        Collect(GameObject);
+        return treeScratch;
+        static void Collect(GameObject go)
+        {
+            foreach (var c in go.components) if (c is ParticleSystem p && !c.IsDestroyed) treeScratch.Add(p);
+            foreach (var ch in go.Transform.children) Collect(ch.GameObject);
+        }
     }
 
     private void PlaySelf()

@@ -52,6 +52,12 @@ public class ParticleAndPaintTests
         tw.Seconds(1);
         Assert.Equal(0, child.ParticleCount);
         Assert.False(child.IsPlaying);
+
+        // a mud or water patch starts and stops its effects on every pass: that allocates nothing
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) { parent.Play(); parent.Stop(behavior: ParticleStopBehavior.StopEmittingAndClear); }
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.False(child.IsEmitting);
     }
 
     [Fact]

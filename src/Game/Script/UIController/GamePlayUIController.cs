@@ -41,6 +41,7 @@ public sealed class GamePlayUIController : Component
         saveAndLoad = SaveAndLoad.instance;
         vehicleChanger = VehicleSwitcher.Instance;
         RegisterEvents();
+        _ = ClockTexts.Value;
     }
 
     public override void OnDestroy()
@@ -121,16 +122,25 @@ public sealed class GamePlayUIController : Component
         if (timePassed_Txt is not null && clock != shownClock)
         {
             shownClock = clock;
-            timePassed_Txt.Text = clock < ClockTexts.Length
-                ? ClockTexts[clock] ??= string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds)
-                : string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+            timePassed_Txt.Text = clock < ClockTexts.Value.Length ? ClockTexts.Value[clock] : ClockText(minutes, seconds);
         }
     }
 
     // The labels are written only when their shown text changes, from texts made once, so steady frames allocate nothing.
     private float shownSpeed = float.NaN, shownFuel = float.NaN;
     private int shownClock = -1;
-    private static readonly string?[] SpeedTexts = new string?[1000], FuelTexts = new string?[1000], ClockTexts = new string?[100 * 60];
+    private static readonly string?[] SpeedTexts = new string?[1000], FuelTexts = new string?[1000];
+    // every clock text up to 99:59, made together while the scene loads,
+    // so no second of driving makes a string
+    private static readonly Lazy<string[]> ClockTexts = new(() =>
+    {
+        var texts = new string[100 * 60];
+        for (int i = 0; i < texts.Length; i++) texts[i] = ClockText(i / 60, i % 60);
+        return texts;
+    });
+
+    private static string ClockText(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
 
     private static void SetRounded(TextLabel? label, float value, string?[] texts, string suffix, ref float shown)
     {
