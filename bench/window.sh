@@ -60,13 +60,14 @@ echo "window ${size}, ${seconds} s per level, ${mode}, ${cores:-$(nproc)} cores$
 python3 - "$out" <<'PY'
 import json, sys
 rows = [json.loads(l) for l in open(sys.argv[1])]
-print(f"{'level':>5} {'frames':>6} | {'frame median':>12} {'p95':>6} {'p99':>6} | {'draw median':>11} {'p95':>6} | {'late':>11} | {'scale':>14} | {'first frame':>11} | {'cpu/frame':>9} | {'alloc frames':>12}")
+print(f"{'level':>5} {'frames':>6} | {'frame median':>12} {'p95':>6} {'p99':>6} | {'draw median':>11} {'p95':>6} | {'late':>11} | {'scale':>14} | {'first frame':>11} | {'cpu/frame':>9} | {'alloc frames':>12} | {'triangles':>9}")
 for r in rows:
     f, d = r['frame'], r['draw']
     note = '' if r['inLevel'] else '  (left the level during the drive)'
     late = f"{r['late']} {100 * r['late'] / max(1, r['frames']):.1f} %"
     scale = f"{r['scaleMin']:.3g}-{r['scaleMax']:.3g} ({r['scaleChanges']})"
-    print(f"{r['level']:>5} {r['frames']:>6} | {f['median']:>9.2f} ms {f['p95']:>6.2f} {f['p99']:>6.2f} | {d['median']:>8.2f} ms {d['p95']:>6.2f} | {late:>11} | {scale:>14} | {r['firstFrameMs']:>8.0f} ms | {r['cpuMsPerFrame']:>6.1f} ms | {r['allocatingFrames']:>12}{note}")
+    print(f"{r['level']:>5} {r['frames']:>6} | {f['median']:>9.2f} ms {f['p95']:>6.2f} {f['p99']:>6.2f} | {d['median']:>8.2f} ms {d['p95']:>6.2f} | {late:>11} | {scale:>14} | {r['firstFrameMs']:>8.0f} ms | {r['cpuMsPerFrame']:>6.1f} ms | {r['allocatingFrames']:>12} | {r.get('triangles', 0):>9}{note}")
 print("(late: frames whose work took over 1/60 s; scale: the 3D scene's share of the resolution, lowest-highest (changes);")
-print(" cpu/frame: processor time of all the process's threads, the software renderer's too)")
+print(" cpu/frame: processor time of all the process's threads, the software renderer's too;")
+print(" triangles: of the meshes drawn in the last frame, shadows and effects not counted)")
 PY

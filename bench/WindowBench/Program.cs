@@ -118,7 +118,7 @@ var sb = new StringBuilder();
 sb.Append(inv, $"{{\"level\":{level},\"size\":\"{width}x{height}\",\"paced\":{(paced ? "true" : "false")},\"twice\":{(twice ? "true" : "false")},\"late\":{late},\"sceneScale\":{window.SceneScale:0.###},\"scaleMin\":{host.MinScale:0.###},\"scaleMax\":{host.MaxScale:0.###},\"scaleChanges\":{host.ScaleChanges},\"firstFrameMs\":{firstFrameMs:0},\"windowMs\":{windowMs:0},\"firstSceneMs\":{sceneMs:0},\"frames\":{host.Frames.Count}");
 Figures(sb, "frame", host.Frames);
 Figures(sb, "draw", host.Draws);
-sb.Append(inv, $",\"cpuMsPerFrame\":{cpuPerFrame:0.00},\"inLevel\":{(inLevel ? "true" : "false")},\"allocatingFrames\":{host.AllocatingFrames},\"allocatingDraws\":{host.AllocatingDraws},\"allocatedBytes\":{host.AllocatedBytes},\"meshesDrawn\":{window.DrawnLastFrame},\"effectQuads\":{window.EffectQuadsLastFrame}}}");
+sb.Append(inv, $",\"cpuMsPerFrame\":{cpuPerFrame:0.00},\"inLevel\":{(inLevel ? "true" : "false")},\"allocatingFrames\":{host.AllocatingFrames},\"allocatingDraws\":{host.AllocatingDraws},\"allocatedBytes\":{host.AllocatedBytes},\"meshesDrawn\":{window.DrawnLastFrame},\"triangles\":{window.TrianglesLastFrame},\"effectQuads\":{window.EffectQuadsLastFrame}}}");
 Console.WriteLine(sb.ToString());
 try { Directory.Delete(data, true); File.Delete(data + SaveAndLoad.FileName); } catch (IOException) { }
 return 0;

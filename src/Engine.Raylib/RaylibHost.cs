@@ -114,6 +114,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     public float SceneScale => renderScale.Value;
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame => scene.DrawnLastFrame;
+    public int TrianglesLastFrame => scene.TrianglesLastFrame;
     /// <summary>Line and particle quads drawn in the last frame.</summary>
     public int EffectQuadsLastFrame => scene.EffectQuadsLastFrame;
 

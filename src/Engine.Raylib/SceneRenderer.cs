@@ -42,6 +42,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private long frame;
 
     public int DrawnLastFrame { get; private set; }
+    /// <summary>Triangles of the meshes drawn in the last frame (shadows and effects not counted).</summary>
+    public int TrianglesLastFrame { get; private set; }
+    private int triangles;
     public int CachedMeshes => meshes.Count;
     /// <summary>Line and particle quads drawn in the last frame.</summary>
     public int EffectQuadsLastFrame => effects.QuadsLastFrame;
@@ -159,6 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var renderers = walk.MeshRenderers;
         FrustumPlanes(viewProjection);
         int drawn = 0;
+        triangles = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -169,8 +173,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var center = Vector3.Transform(entry.BoundsCenter, model);
             float radius = entry.BoundsRadius * MaxScale(model);
             if (!Visible(planes, center, radius)) continue;
-            if (r.FarMesh is { } farMesh && Vector3.Distance(center, camPos) - radius > r.FarMeshDistance && meshes.Get(farMesh, frame) is { } farEntry)
-                entry = farEntry;
+            if (r.FarMesh is { } farMesh)
+            {
+                float distance = Vector3.Distance(center, camPos) - radius;
+                if (r.FarthestMesh is { } farthest && distance > r.FarthestMeshDistance && meshes.Get(farthest, frame) is { } farthestEntry)
+                    entry = farthestEntry;
+                else if (distance > r.FarMeshDistance && meshes.Get(farMesh, frame) is { } farEntry)
+                    entry = farEntry;
+            }
             (r.Material.Transparent ? transparent : r.CastShadows ? casters : receivers).Add((r, entry, model, Vector3.Transform(center, view).Z));
         }
         // opaque meshes replace what is under them: without blending the renderer does not read the pixels back
@@ -189,6 +199,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < transparent.Count; i++) { var t = transparent[i]; DrawOne(t.r, t.e, t.model, opaque: false); drawn++; }
         }
         DrawnLastFrame = drawn;
+        TrianglesLastFrame = triangles;
 
         // Ribbons and billboards have no front side.
         Rlgl.SetCullFace(1);
@@ -222,6 +233,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(set.Shader, set.TexTransform, st, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(set.Shader, set.Opaque, opaque ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.DrawMesh(entry.Gpu, set.Material, Matrix4x4.Transpose(model));
+        triangles += entry.Gpu.TriangleCount;
     }
 
     private static void SetFrameUniforms(ShaderSet s, Vector3 camPos, Light? sun)

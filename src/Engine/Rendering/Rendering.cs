@@ -87,6 +87,10 @@ public sealed class MeshRenderer : Component
     /// than <see cref="FarMeshDistance"/> from the camera (null: always <see cref="Mesh"/>).</summary>
     public Mesh? FarMesh;
     public float FarMeshDistance;
+    /// <summary>A coarser mesh still, drawn where all of the mesh lies farther than <see cref="FarthestMeshDistance"/>
+    /// (null: <see cref="FarMesh"/> at every distance past its own).</summary>
+    public Mesh? FarthestMesh;
+    public float FarthestMeshDistance;
     public Material Material = new();
     /// <summary>Per-object light tint (stands for baked lighting).</summary>
     public Color LightTint = Color.White;

@@ -25,14 +25,17 @@ public static class TerrainBuilder
     public const float RouteHalfWidth = 7f;
     private const float BankWidth = 17f;
     /// <summary>Grid samples per side of one drawn chunk (keeps every mesh far below 65k vertices).</summary>
-    private const int ChunkCells = 44;
+    private const int ChunkCells = 22;
     /// <summary>Beyond this distance from the camera a chunk is drawn with a quarter of its cells.</summary>
-    public const float FarChunkDistance = 60f;
-    /// <summary>How far the coarse chunks' edges hang down, to hide the seams beside the full-detail chunks.</summary>
+    public const float FarChunkDistance = 22f;
+    /// <summary>Beyond this distance a chunk is drawn with a sixteenth of its cells.</summary>
+    public const float FarthestChunkDistance = 80f;
+    /// <summary>How far the coarse chunks' edges hang down (per two samples of their spacing), to hide the seams
+    /// beside finer chunks.</summary>
     private const float SkirtDepth = 1.5f;
 
     private static readonly Lazy<HeightField> heights = new(BuildField);
-    private static readonly Lazy<(Mesh near, Mesh far)[,]> chunks = new(BuildChunks);
+    private static readonly Lazy<(Mesh near, Mesh far, Mesh farthest)[,]> chunks = new(BuildChunks);
     private static readonly Lazy<Mesh[]> farLand = new(BuildFarLand);
 
     /// <summary>The shared height grid (built once, never changed): sample (i, j) lies at (-HalfSize + i * CellSize, -HalfSize + j * CellSize).</summary>
@@ -63,6 +66,8 @@ public static class TerrainBuilder
                 // far away, every second sample (the distance and the fog hide the difference)
                 r.FarMesh = meshes[i, j].far;
                 r.FarMeshDistance = FarChunkDistance;
+                r.FarthestMesh = meshes[i, j].farthest;
+                r.FarthestMeshDistance = FarthestChunkDistance;
                 r.Material = material;
                 r.CastShadows = false;
             }
@@ -240,17 +245,18 @@ public static class TerrainBuilder
         }
     }
 
-    private static (Mesh near, Mesh far)[,] BuildChunks()
+    private static (Mesh near, Mesh far, Mesh farthest)[,] BuildChunks()
     {
         var colors = VertexColors(Field);
         var normals = Normals(Field);
         int cells = Samples - 1, n = (cells + ChunkCells - 1) / ChunkCells;
-        var meshes = new (Mesh, Mesh)[n, n];
+        var meshes = new (Mesh, Mesh, Mesh)[n, n];
         for (int cz = 0; cz < cells; cz += ChunkCells)
             for (int cx = 0; cx < cells; cx += ChunkCells)
             {
                 int w = Math.Min(ChunkCells, cells - cx), d = Math.Min(ChunkCells, cells - cz);
-                meshes[cx / ChunkCells, cz / ChunkCells] = (ChunkMesh(Field, normals, colors, cx, cz, w, d, 1), ChunkMesh(Field, normals, colors, cx, cz, w, d, 2));
+                meshes[cx / ChunkCells, cz / ChunkCells] = (ChunkMesh(Field, normals, colors, cx, cz, w, d, 1),
+                    ChunkMesh(Field, normals, colors, cx, cz, w, d, 2), ChunkMesh(Field, normals, colors, cx, cz, w, d, 4));
             }
         return meshes;
     }
@@ -438,7 +444,7 @@ public static class TerrainBuilder
             for (int i = nx - 2; i >= 0; i--) edge.Add((i, nz - 1));
             for (int j = nz - 2; j >= 0; j--) edge.Add((0, j));
             int first = verts.Count;
-            foreach (var (i, j) in edge) Add(Gi(i), Gj(j), SkirtDepth);
+            foreach (var (i, j) in edge) Add(Gi(i), Gj(j), SkirtDepth * step / 2);
             for (int k = 0; k + 1 < edge.Count; k++)
             {
                 int top0 = edge[k].j * nx + edge[k].i, top1 = edge[k + 1].j * nx + edge[k + 1].i, low0 = first + k, low1 = first + k + 1;
