@@ -38,9 +38,10 @@ public static class GameLauncher
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
         var stats = new Option<string?>("--stats") { Description = "On exit, write frame-time figures as JSON to FILE" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Window: every frame advances exactly 1/60 s of real and game time whatever the wall clock, so scripts and screenshots repeat on any machine (--headless always runs this way)" };
+        var renderScale = new Option<float?>("--render-scale") { Description = "Window: draw the 3D scene at this share of the window's resolution, 0.25 to 1 (default: adapts to hold 60 frames a second; 1 on --fixed-step)" };
         var developer = new Option<bool>("--developer") { Description = "Developer hot keys: 1 to 5 jump to that level with 10000 extra coins, R resets the saved progress" };
         var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 1280x720)" };
-        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep, developer, size };
+        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep, renderScale, developer, size };
 
         var parsed = root.Parse(args);
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?"))
@@ -66,6 +67,7 @@ public static class GameLauncher
             Seed = parsed.GetValue(seed),
             StatsFile = parsed.GetValue(stats),
             FixedStep = parsed.GetValue(fixedStep),
+            RenderScale = parsed.GetValue(renderScale),
             Developer = parsed.GetValue(developer),
             Size = parsed.GetValue(size),
         };
@@ -136,7 +138,7 @@ public static class GameLauncher
             // the first scene's data is made on another thread while the window opens
             world.Scenes.PrepareInBackground();
             IFrameHost host;
-            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep, o.WindowSize, stderr, world.RunQuit); }
+            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep, o.WindowSize, o.RenderScale, stderr, world.RunQuit); }
             catch (Engine.RaylibHost.NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
 
             using (host)
@@ -217,6 +219,8 @@ public sealed class LaunchOptions
     public string? StatsFile { get; init; }
     /// <summary>The window advances a fixed 1/60 s per frame (the headless host always does).</summary>
     public bool FixedStep { get; init; }
+    /// <summary>The window draws the 3D scene at this share of its resolution (unset: adaptive, or 1 on the fixed step).</summary>
+    public float? RenderScale { get; init; }
     /// <summary>The developer hot keys are on.</summary>
     public bool Developer { get; init; }
     /// <summary>The window's size as given ("WIDTHxHEIGHT"), or null for the default.</summary>
@@ -240,6 +244,7 @@ public sealed class LaunchOptions
         if (ScriptFile is not null && Missing(ScriptFile) is { } script) return $"the script file '{ScriptFile}' {script}";
         if (SettingsFile is not null && Missing(SettingsFile) is { } settings) return $"the settings file '{SettingsFile}' {settings}";
         if (DataDir is not null && DataDir.Trim().Length == 0) return "--data-dir needs a folder";
+        if (RenderScale is { } k && !(k >= Engine.Rendering.RenderScale.Minimum && k <= 1)) return $"--render-scale must be between {Engine.Rendering.RenderScale.Minimum.ToString(System.Globalization.CultureInfo.InvariantCulture)} and 1 (got {k.ToString(System.Globalization.CultureInfo.InvariantCulture)})";
         return null;
     }
 

@@ -9,7 +9,7 @@ internal static class WindowHostFactory
     /// <summary>Opens the game window (on a fixed step per frame when asked); throws <see cref="NoDisplayException"/> when
     /// there is no display. A display that fails while the window is being opened ends the run at once with exit code 4
     /// and the reason; one lost while the game runs first runs <paramref name="quitStep"/>, then ends it the same way.</summary>
-    public static IFrameHost Create(bool fixedStep, (int Width, int Height) size, TextWriter stderr, Action quitStep)
+    public static IFrameHost Create(bool fixedStep, (int Width, int Height) size, float? renderScale, TextWriter stderr, Action quitStep)
     {
         void End(string reason)
         {
@@ -27,7 +27,7 @@ internal static class WindowHostFactory
             catch (Exception e) { Log.Error("The quit step failed after the display was lost: " + e); }
             End(reason);
         };
-        return new RaylibHost(new RaylibHostOptions { FixedStep = fixedStep, Width = size.Width, Height = size.Height });
+        return new RaylibHost(new RaylibHostOptions { FixedStep = fixedStep, Width = size.Width, Height = size.Height, RenderScale = renderScale });
     }
 
     /// <summary>A second copy's notice in a small window of its own (a while, or until it is closed).</summary>
