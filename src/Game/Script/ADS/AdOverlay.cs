@@ -16,7 +16,7 @@ namespace Game;
 public sealed class AdOverlay : Component
 {
     public const int CanvasSortOrder = 10000;
-    static readonly Color AdBackground = new(0.05f, 0.05f, 0.08f, 0.97f);
+    static readonly Color AdBackground = new(0.05f, 0.05f, 0.08f, 1f);
     static readonly Color BannerFallback = new(0.12f, 0.12f, 0.12f, 1f);
 
     public GameObject? fullScreen_Panel;
