@@ -40,7 +40,7 @@ public sealed class AdOverlay : Component
     private AdScreen? screen;
     private Canvas? canvas;
     private readonly List<BannerView> bannerViews = new();
-    private (Image Card, VectorImage Icon, TextLabel Name, TextLabel Tagline, TextLabel Rating, Image Install, TextLabel InstallText) creative;
+    private (Image Card, VectorImage Icon, TextLabel Name, TextLabel Tagline, TextLabel Rating, Image Install) creative;
     private Creative? shownCreative;
 
     static readonly Color MutedText = new(0.72f, 0.75f, 0.8f);
@@ -93,17 +93,31 @@ public sealed class AdOverlay : Component
         creative.Install.Color = c.Action;
     }
 
-    /// <summary>The yellow "AD" mark of an advertisement, at a corner of what it marks.</summary>
-    private static void Badge(Transform parent, Vector2 anchor, Vector2 position, Vector2 size, float fontSize)
+    /// <summary>A rounded plate of a creative (it takes no clicks), with a bold caption across it when one is given.</summary>
+    private static Image Plate(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size,
+        string caption = "", float fontSize = 0, Color? captionColor = null)
     {
-        var badge = UiBuilder.Panel(parent, "AdBadge", BadgeColor, anchor, position, size);
-        var img = badge.GetComponent<Image>()!;
+        var img = UiBuilder.Panel(parent, name, color, anchor, position, size).GetComponent<Image>()!;
         img.RoundedCorners = true;
         img.RaycastTarget = false;
-        badge.GetComponent<UIRect>()!.Pivot = Vector2.Zero;
-        var t = UiBuilder.Text(badge.Transform, "Label", "AD", fontSize, Vector2.Zero, Vector2.Zero, Vector2.Zero, color: BadgeText);
-        t.Weight = FontWeight.Bold;
-        t.GetComponent<UIRect>()!.Stretch();
+        if (caption.Length > 0)
+        {
+            var t = UiBuilder.Text(img.Transform, "Label", caption, fontSize, Vector2.Zero, Vector2.Zero, Vector2.Zero, color: captionColor);
+            t.Weight = FontWeight.Bold;
+            t.GetComponent<UIRect>()!.Stretch();
+        }
+        return img;
+    }
+
+    /// <summary>The yellow "AD" mark of an advertisement, at a corner of what it marks.</summary>
+    private static void Badge(Transform parent, Vector2 position, Vector2 size, float fontSize) =>
+        Plate(parent, "AdBadge", BadgeColor, Vector2.Zero, position, size, "AD", fontSize, BadgeText);
+
+    /// <summary>The made-up app's icon on its white plate.</summary>
+    private static VectorImage AppIcon(Transform parent, Vector2 position, float size)
+    {
+        var plate = Plate(parent, "AppIcon", new Color(1f, 1f, 1f, 0.95f), Vector2.Zero, position, new Vector2(size, size));
+        return UiBuilder.Icon(plate.Transform, "Shape", Creatives[0].Icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.78f, size * 0.78f));
     }
 
     /// <summary>One drawn banner; a view is reused for whichever banner is n-th visible, so it keeps the network it names.</summary>
@@ -136,27 +150,16 @@ public sealed class AdOverlay : Component
         var title = UiBuilder.Text(panel.Transform, "AdTitle_Txt", "Advertisement", 24, new Vector2(0.5f, 0.45f), new Vector2(-200, -262), new Vector2(400, 34), TextAlignment.Left, MutedText);
         title.Weight = FontWeight.SemiBold;
         var info = UiBuilder.Text(panel.Transform, "AdInfo_Txt", "", 20, new Vector2(0.5f, 0.45f), new Vector2(200, -262), new Vector2(400, 34), TextAlignment.Right, MutedText);
-        var card = UiBuilder.Panel(panel.Transform, "Creative", Color.White, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(800, 440));
-        var cardImage = card.GetComponent<Image>()!;
-        cardImage.RoundedCorners = true;
-        cardImage.RaycastTarget = false;
-        Badge(card.Transform, new Vector2(0, 0), new Vector2(22, 20), new Vector2(56, 30), 18);
-        var iconBack = UiBuilder.Panel(card.Transform, "AppIcon", new Color(1f, 1f, 1f, 0.95f), new Vector2(0f, 0f), new Vector2(60, 100), new Vector2(150, 150));
-        iconBack.GetComponent<Image>()!.RoundedCorners = true;
-        iconBack.GetComponent<Image>()!.RaycastTarget = false;
-        var icon = UiBuilder.Icon(iconBack.Transform, "Shape", Creatives[0].Icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116, 116));
+        var cardImage = Plate(panel.Transform, "Creative", Color.White, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(800, 440));
+        var card = cardImage.GameObject;
+        Badge(card.Transform, new Vector2(22, 20), new Vector2(56, 30), 18);
+        var icon = AppIcon(card.Transform, new Vector2(60, 100), 150);
         var name = UiBuilder.Title(card.Transform, "AppName_Txt", "", 52, new Vector2(0f, 0f), new Vector2(240, 104), new Vector2(520, 64));
         name.Alignment = TextAlignment.Left;
         var tagline = UiBuilder.Text(card.Transform, "Tagline_Txt", "", 26, new Vector2(0f, 0f), new Vector2(240, 172), new Vector2(530, 40), TextAlignment.Left);
         var rating = UiBuilder.Text(card.Transform, "Rating_Txt", "", 20, new Vector2(0f, 0f), new Vector2(240, 214), new Vector2(530, 30), TextAlignment.Left, new Color(1f, 1f, 1f, 0.8f));
-        var install = UiBuilder.Panel(card.Transform, "Install", Color.White, new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(340, 72));
-        var installImage = install.GetComponent<Image>()!;
-        installImage.RoundedCorners = true;
+        var installImage = Plate(card.Transform, "Install", Color.White, new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(340, 72), "INSTALL", 30);
         installImage.Depth = 5;
-        installImage.RaycastTarget = false;
-        var installText = UiBuilder.Text(install.Transform, "Label", "INSTALL", 30, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        installText.GetComponent<UIRect>()!.Stretch();
-        installText.Weight = FontWeight.Bold;
         var countdown = UiBuilder.Text(panel.Transform, "Countdown_Txt", "", 32, new Vector2(0.5f, 0.45f), new Vector2(0, 266), new Vector2(900, 46));
         countdown.Weight = FontWeight.SemiBold;
         var reward = UiBuilder.Text(panel.Transform, "Reward_Txt", "", 24, new Vector2(0.5f, 0.45f), new Vector2(0, 310), new Vector2(900, 36), color: MutedText);
@@ -175,7 +178,7 @@ public sealed class AdOverlay : Component
         overlay.countdown_Txt = countdown;
         overlay.reward_Txt = reward;
         overlay.close_Btn = close;
-        overlay.creative = (cardImage, icon, name, tagline, rating, installImage, installText);
+        overlay.creative = (cardImage, icon, name, tagline, rating, installImage);
         overlay.banners_Root = banners;
         close.OnClick.AddListener(() => screen.CloseCurrent());
         overlay.Refresh();
@@ -326,28 +329,17 @@ public sealed class AdOverlay : Component
         go.AddComponent<UIRect>();
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
-        var content = new GameObject("Creative", go.Transform);
-        content.AddComponent<UIRect>().At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(728, 46));
-        var card = content.AddComponent<Image>();
-        card.RoundedCorners = true;
-        card.RaycastTarget = false;
-        Badge(content.Transform, Vector2.Zero, new Vector2(8, 13), new Vector2(34, 20), 13);
-        var iconBack = UiBuilder.Panel(content.Transform, "AppIcon", new Color(1f, 1f, 1f, 0.95f), Vector2.Zero, new Vector2(50, 5), new Vector2(36, 36));
-        iconBack.GetComponent<Image>()!.RoundedCorners = true;
-        iconBack.GetComponent<Image>()!.RaycastTarget = false;
-        var icon = UiBuilder.Icon(iconBack.Transform, "Shape", Creatives[0].Icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
+        var card = Plate(go.Transform, "Creative", Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(728, 46));
+        var content = card.GameObject;
+        Badge(content.Transform, new Vector2(8, 13), new Vector2(34, 20), 13);
+        var icon = AppIcon(content.Transform, new Vector2(50, 5), 36);
         var headline = UiBuilder.Text(content.Transform, "Headline_Txt", "", 17, Vector2.Zero, new Vector2(96, 4), new Vector2(500, 22), TextAlignment.Left);
         headline.Weight = FontWeight.SemiBold;
         var label = UiBuilder.Text(content.Transform, "Banner_Txt", "", 13, Vector2.Zero, new Vector2(96, 25), new Vector2(500, 17), TextAlignment.Left, new Color(1f, 1f, 1f, 0.78f));
-        var action = UiBuilder.Panel(content.Transform, "Install", Color.White, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(100, 30));
-        action.GetComponent<Image>()!.RoundedCorners = true;
-        action.GetComponent<Image>()!.RaycastTarget = false;
-        var actionText = UiBuilder.Text(action.Transform, "Label", "INSTALL", 14, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        actionText.Weight = FontWeight.Bold;
-        actionText.GetComponent<UIRect>()!.Stretch();
+        var action = Plate(content.Transform, "Install", Color.White, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(100, 30), "INSTALL", 14);
         return new BannerView(go, image, label)
         {
-            Card = card, Action = action.GetComponent<Image>(), Icon = icon, Headline = headline,
+            Card = card, Action = action, Icon = icon, Headline = headline,
         };
     }
 
