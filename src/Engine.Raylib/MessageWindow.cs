@@ -60,6 +60,10 @@ public static class MessageWindow
         int height = (int)(Pad + TitleSize * 1.3f + 14 + lines.Count * lineHeight + 24 + buttonH + Pad);
         Raylib.SetWindowSize(Width, height);
         var button = new Rectangle(Width - Pad - buttonW, height - Pad - buttonH, buttonW, buttonH);
+        // a click quicker than a frame is seen through the window library's own button events
+        MouseButtonHook.Install();
+        var buttonEvents = new List<(int Button, bool Down)>();
+        bool pressedOnButton = false;
         var clock = Stopwatch.StartNew();
         long frames = 0, timeoutFrames = (long)(timeout.TotalSeconds * 60);
         while (true)
@@ -68,7 +72,16 @@ public static class MessageWindow
             if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Escape)) return Closed.Button;
             var mouse = Raylib.GetMousePosition();
             bool over = Raylib.CheckCollisionPointRec(mouse, button);
-            if (over && Raylib.IsMouseButtonReleased(MouseButton.Left)) return Closed.Button;
+            buttonEvents.Clear();
+            if (MouseButtonHook.Installed) MouseButtonHook.TakeEvents(buttonEvents);
+            else if (Raylib.IsMouseButtonPressed(MouseButton.Left)) buttonEvents.Add((0, true));
+            else if (Raylib.IsMouseButtonReleased(MouseButton.Left)) buttonEvents.Add((0, false));
+            foreach (var (b, down) in buttonEvents)
+            {
+                if (b != 0) continue;
+                if (down) pressedOnButton = over;
+                else if (pressedOnButton && over) return Closed.Button;
+            }
             if (fixedStep ? frames >= timeoutFrames : clock.Elapsed >= timeout) return Closed.Timeout;
             frames++;
 
@@ -82,7 +95,7 @@ public static class MessageWindow
                 fonts.Draw(line, FontWeight.Regular, new Vector2(Pad, y), BodySize, BodyColor);
                 y += lineHeight;
             }
-            bool held = over && Raylib.IsMouseButtonDown(MouseButton.Left);
+            bool held = over && pressedOnButton && Raylib.IsMouseButtonDown(MouseButton.Left);
             var face = button with { Y = button.Y + (held ? 3 : 0), Height = button.Height - 3 };
             Raylib.DrawRectangleRounded(button with { Y = button.Y + 3, Height = button.Height - 3 }, 0.35f, 8, AccentDark);
             Raylib.DrawRectangleRounded(face, 0.35f, 8, over ? new RlColor(255, 192, 70, 255) : Accent);
