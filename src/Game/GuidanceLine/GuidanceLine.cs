@@ -78,7 +78,7 @@ public sealed class GuidanceLine : Component
         if (startPoint is null || endPoint is null || lineRenderer is null) return;
         int n = checkPoints.Length;
         int total = (n + 1) * (pointsPerSegment - 1) + 1;
-        // grows only: the chain shortens as checkpoints are reached, and the line takes the count it is given
+        // the buffer grows only (the chain shortens as checkpoints are reached), but the line is sized to this drawing
         if (allPoints.Length < total) allPoints = new Vector3[total];
         if (controlPoints.Length != n + 2) controlPoints = new Vector3[n + 2];
         controlPoints[0] = startPoint.Position;
@@ -100,7 +100,7 @@ public sealed class GuidanceLine : Component
                 float t = l / (float)(count - 1);
                 var point = CatmullRom(p0, p1, p2, p3, t);
                 samples[l] = point;
-                if (j < allPoints.Length) allPoints[j++] = point;
+                if (j < total) allPoints[j++] = point;
             }
             segments.Add(samples);
         }

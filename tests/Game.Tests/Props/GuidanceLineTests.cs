@@ -124,6 +124,21 @@ public class GuidanceLineTests
     }
 
     [Fact]
+    public void Each_dropped_checkpoint_shortens_the_drawn_line_by_one_segment_though_its_buffer_is_kept()
+    {
+        // 13 checkpoints 10 apart: (n + 1) x 19 + 1 points, the first segment always full
+        var r = Make(140, Enumerable.Range(1, 13).Select(i => 10f * i).ToArray());
+        int[] expected = [267, 248, 229, 210, 191];
+        for (int drop = 0; drop < expected.Length; drop++)
+        {
+            Assert.Equal(13 - drop, r.Line.checkPoints.Length);
+            Assert.Equal(expected[drop], r.Renderer.PositionCount);
+            r.Start.Position = new Vector3(0, 0, 10 * (drop + 1)); // on the next checkpoint: drawn once more, then dropped
+            r.W.Frames(2);
+        }
+    }
+
+    [Fact]
     public void A_points_per_segment_below_ten_is_raised_to_ten()
     {
         var r = Make(50, [20], pointsPerSegment: 4);
