@@ -1,7 +1,9 @@
 using Engine;
 using Engine.Physics;
 using Engine.Vehicles;
+using System.Numerics;
 using Game.Tests.Boosters;
+using Guide = GuidanceLine.GuidanceLine;
 
 namespace Game.Tests.LevelFlow;
 
@@ -45,4 +47,58 @@ public class LevelLayoutTests
         }
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
     }
+
+    /// <summary>The trucks as the texts name them, by vehicle index.</summary>
+    private static readonly string[] TruckWords = ["pickup", "scout", "flatbed", "hauler", "box van", "tanker"];
+    private static readonly string[] CountWords = ["one", "two", "three", "four", "five", "six", "both"];
+
+    [Fact]
+    public void Each_levels_guidance_line_leads_through_every_ring_ahead_of_the_start_and_its_text_counts_them()
+    {
+        using var w = InLevel.Menu();
+        var problems = new List<string>();
+        var levels = LevelManager.instance!.allLevels;
+        for (int level = 0; level < levels.Length; level++)
+        {
+            w.Saved.currentLevelIndex = level;
+            LevelManager.instance.ResetAllThingsInLevel();
+            w.Frames(3);
+            var container = levels[level].wayPointContainer!;
+            var guide = container.GetComponentInChildren<Guide>()!;
+            // the line as it is laid at the start: every sample of every segment, from the truck to the target
+            var route = guide.segments.SelectMany(s => s).ToArray();
+            var truck = Engine.Vehicles.VehicleSwitcher.Instance!.ActiveVehicle!.Transform;
+            Assert.True(Flat(route[0], truck.Position) < 1f, $"level {level + 1}: the line starts at the truck");
+            var rings = container.GetComponent<LevelModuleController>()!.levelTargetObjectives;
+            var met = new List<(int at, string name)>();
+            foreach (var ring in rings)
+            {
+                var centre = ring.Transform.Position;
+                float radius = ring.GetComponent<BoxCollider>()!.Size.X / 2;
+                int nearest = Enumerable.Range(0, route.Length).MinBy(i => Flat(route[i], centre));
+                float miss = Flat(route[nearest], centre);
+                if (miss > radius) problems.Add($"level {level + 1}: the line passes {ring.GameObject.Name} {miss:F1} units off its centre (radius {radius})");
+                // ahead of the truck and clear of the start area's controls: its beacon is in the view from the start
+                float ahead = Vector3.Dot(centre - truck.Position, truck.Forward);
+                if (ahead < 30f) problems.Add($"level {level + 1}: {ring.GameObject.Name} lies {ahead:F0} units ahead of the start");
+                met.Add((nearest, ring.GameObject.Name));
+            }
+            if (met.Select(m => m.at).Distinct().Count() != met.Count) problems.Add($"level {level + 1}: two rings meet the line at one point");
+
+            var text = levels[level].levelInfo.missionObjectiveText.ToLowerInvariant();
+            var words = text.Split([' ', ',', '.', ':', ';'], StringSplitOptions.RemoveEmptyEntries);
+            var counted = words.Where(CountWords.Contains).ToArray();
+            var expected = CountWords[rings.Length - 1];
+            if (counted.Length != 1 || counted[0] != expected)
+                problems.Add($"level {level + 1}: {rings.Length} rings, but the text says \"{levels[level].levelInfo.missionObjectiveText}\"");
+            // a text that names trucks names exactly the ones the level lets the player take
+            var named = Enumerable.Range(0, TruckWords.Length).Where(t => text.Contains(TruckWords[t])).ToArray();
+            var allowed = levels[level].levelInfo.possibleCarIndexes.Order().ToArray();
+            if (named.Length > 0 && !named.SequenceEqual(allowed) || text.Contains("heavy"))
+                problems.Add($"level {level + 1}: the text names trucks [{string.Join(", ", named)}], the level allows [{string.Join(", ", allowed)}]");
+        }
+        Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
 }
