@@ -43,8 +43,9 @@ public class WorldPropsRunTests
         var guide = run.Dump("guide.json");
         var line = Fields(guide, "GuidanceLine");
         int left = line.GetProperty("checkPoints").GetArrayLength();
-        Assert.InRange(left, 1, 12);
-        Assert.EndsWith($"CheckPoint_{13 - left}", line.GetProperty("activecheckPoint").GetProperty("path").GetString());
+        // 12 checkpoints along the first route, some of them dropped by now
+        Assert.InRange(left, 1, 11);
+        Assert.EndsWith($"CheckPoint_{12 - left}", line.GetProperty("activecheckPoint").GetProperty("path").GetString());
         Assert.Contains(All(guide, "LineRenderer"), l => l.GetProperty("path").GetString()!.EndsWith("GuidanceLine") && l.GetProperty("fields").GetProperty("PositionCount").GetInt32() > 100);
 
         // coasting in with the control released: particles and drag at once, no splash yet; the coin in the mud is taken
