@@ -159,6 +159,7 @@ public static class LevelBuilder
             c.FollowOffset = offset;
             c.Damping = damping;
             c.LookAtDamping = damping * 0.5f;
+            c.Constrain = ClearOfTheGround;
             go.SetActive(active);
             return c;
         }
@@ -171,6 +172,27 @@ public static class LevelBuilder
         events.focusCamera = Cam("FocusCamera", 30, new Vector3(-3.5f, 2.2f, -6f), 0.2f, false);
         events.eventCamera_FollowObject = Cam("EventCamera_FollowObject", 40, new Vector3(0f, 7f, -9f), 0.3f, false);
         events.eventCamera_FollowObject.FollowSpace = FollowSpace.World;
+    }
+
+    /// <summary>How far above the ground a camera, and its line of sight to what it follows, stays.</summary>
+    internal const float CameraClearance = 1f, SightClearance = 0.4f;
+
+    /// <summary>
+    /// A camera position lifted, where it must be, so that it is not in the ground and the hill beside a route does
+    /// not come between it and the truck it follows.
+    /// </summary>
+    internal static Vector3 ClearOfTheGround(Vector3 camera, Vector3 target)
+    {
+        float y = MathF.Max(camera.Y, TerrainBuilder.HeightAt(camera.X, camera.Z) + CameraClearance);
+        for (int k = 1; k < 8; k++)
+        {
+            // the sight line at a fraction t of the way to the target is y (1 - t) + target.Y t
+            float t = k / 8f;
+            float x = camera.X + (target.X - camera.X) * t, z = camera.Z + (target.Z - camera.Z) * t;
+            float need = TerrainBuilder.HeightAt(x, z) + SightClearance;
+            y = MathF.Max(y, (need - target.Y * t) / (1 - t));
+        }
+        return camera with { Y = y };
     }
 
     private static TargetObjective BuildObjective(Transform parent, int index, Vector3 at, TaskType[] tasks, GameObject? obstacle, Material ring, Material activeRing)

@@ -2,6 +2,7 @@ using Engine;
 using Engine.Physics;
 using Engine.Vehicles;
 using System.Numerics;
+using Game.Scenes;
 using Game.Tests.Boosters;
 using Guide = GuidanceLine.GuidanceLine;
 
@@ -98,6 +99,44 @@ public class LevelLayoutTests
                 problems.Add($"level {level + 1}: the text names trucks [{string.Join(", ", named)}], the level allows [{string.Join(", ", allowed)}]");
         }
         Assert.True(problems.Count == 0, string.Join(Environment.NewLine, problems));
+    }
+
+    [Fact]
+    public void Along_every_route_each_camera_that_follows_the_truck_stays_out_of_the_hills_and_sees_it_past_the_trees()
+    {
+        using var w = InLevel.Menu();
+        var cameras = EngineObject.FindObjectsOfType<Engine.Cameras.VirtualCamera>(includeInactive: true)
+            .Where(c => c.GameObject.Name != "EventCamera_FollowObject").ToArray();
+        Assert.True(cameras.Length >= 5, $"{cameras.Length} cameras");
+        var trees = EngineObject.FindObjectsOfType<TreeSway>(includeInactive: true)[0].Transform.Children
+            .Select(t => (at: t.Position, radius: 1.7f * t.LocalScale.X, top: t.Position.Y + 5.9f * t.LocalScale.X)).ToArray();
+        var target = new GameObject("Truck").Transform;
+        var problems = new List<string>();
+        for (int level = 0; level < 5; level++)
+            for (float d = 4; d <= LevelBuilder.FinalRing; d += 4)
+                foreach (float side in (float[])[-2.5f, 0, 2.5f])
+                    foreach (float turn in (float[])[-25, 0, 25])
+                    {
+                        // a truck somewhere on the track, turned a little off its line; cameras follow its middle
+                        target.Position = LevelBuilder.SidePoint(level, d, side) + new Vector3(0, 1.6f, 0);
+                        target.Rotation = MathUtil.FromEuler(0, TerrainBuilder.RouteHeading(level, d) + turn, 0);
+                        foreach (var cam in cameras)
+                        {
+                            cam.Follow = target;
+                            cam.SnapToTargets();
+                            var p = cam.Transform.Position;
+                            string where = $"level {level + 1} at {d} ({side:+0.0;-0.0;0}, {turn:+0;-0;0} deg): {cam.GameObject.Name}";
+                            if (p.Y < TerrainBuilder.HeightAt(p.X, p.Z) + 0.9f) problems.Add($"{where} is in the ground at {p}");
+                            for (int k = 1; k < 20; k++)
+                            {
+                                var q = Vector3.Lerp(p, target.Position, k / 20f);
+                                if (q.Y < TerrainBuilder.HeightAt(q.X, q.Z) + 0.3f) { problems.Add($"{where}: the ground hides the truck at {q}"); break; }
+                                var tree = trees.FirstOrDefault(t => Flat(t.at, q) < t.radius && q.Y < t.top);
+                                if (tree.radius > 0) { problems.Add($"{where}: a tree at {tree.at} hides the truck"); break; }
+                            }
+                        }
+                    }
+        Assert.True(problems.Count == 0, $"{problems.Count} views blocked:{Environment.NewLine}{string.Join(Environment.NewLine, problems.Take(40))}");
     }
 
     private static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new(a.X, a.Z), new(b.X, b.Z));
