@@ -19,6 +19,8 @@ public sealed class NaivePlayerWindowTests(ITestOutputHelper output)
     private const int Finger = 11;
     /// <summary>How far along the drawn line the player looks for where to steer.</summary>
     private const float LookAhead = 9f;
+    /// <summary>When the run keeps a screenshot, in seconds after the start, for a look afterwards.</summary>
+    private static readonly (double At, string Name)[] Shots_ = [(1.5, "start"), (12, "12s"), (24, "24s")];
 
     [WindowTheory]
     [InlineData(0)]
@@ -43,7 +45,6 @@ public sealed class NaivePlayerWindowTests(ITestOutputHelper output)
         float fuelAtStart = InProcessGame.Fuel.currentFuelCapacity;
         bool lineSeen = false;
         string? lost = null;
-        game.Screenshot(Shots.Png($"level{level + 1}-start.png"));
         while (!won)
         {
             double t = game.Now - start;
@@ -64,7 +65,8 @@ public sealed class NaivePlayerWindowTests(ITestOutputHelper output)
             game.Step();
             lost ??= LostGoods(cargo, truck, t);
             if (lost is not null) Assert.Fail($"level {level + 1}: {lost}");
-            if (Math.Abs(t - 20) < 0.008) game.Screenshot(Shots.Png($"level{level + 1}-20s.png"));
+            foreach (var (at, name) in Shots_)
+                if (t >= at && t < at + 1 / 60.0) game.Screenshot(Shots.Png($"level{level + 1}-{name}.png"));
         }
         Assert.True(lineSeen, "a guidance line was drawn");
         output.WriteLine($"level {level + 1}: won after {game.Now - start:F1} s, {InProcessGame.Fuel.currentFuelCapacity / fuelAtStart:P0} of the fuel left");
