@@ -109,7 +109,7 @@ public static class LevelBuilder
             for (int k = 0; k < spec.Objectives.Length; k++)
             {
                 var area = spec.Objectives[k];
-                var objective = BuildObjective(waypoints.Transform, k, RoutePoint(i, area.Distance), area.Tasks, obstacle, ringMaterial, activeRing);
+                var objective = BuildObjective(waypoints.Transform, k, RoutePoint(i, area.Distance), TerrainBuilder.RouteHeading(i, area.Distance), area.Tasks, obstacle, ringMaterial, activeRing);
                 objective.newAddOnType = area.AddOn;
                 objective.goodsPrefab = GoodsTemplate(area.Goods);
                 objective.goodsQuantity = area.Quantity;
@@ -195,13 +195,20 @@ public static class LevelBuilder
         return camera with { Y = y };
     }
 
-    private static TargetObjective BuildObjective(Transform parent, int index, Vector3 at, TaskType[] tasks, GameObject? obstacle, Material ring, Material activeRing)
+    /// <summary>The radius of an objective area's ring.</summary>
+    internal const float RingRadius = 4.5f;
+    /// <summary>An area counts as entered anywhere across its route's bed and the foot of its banks, however far
+    /// from the ring a truck passes: a player who keeps to the track cannot drive past one.</summary>
+    internal const float AreaWidth = 2 * (TerrainBuilder.RouteHalfWidth + 4f);
+
+    private static TargetObjective BuildObjective(Transform parent, int index, Vector3 at, float heading, TaskType[] tasks, GameObject? obstacle, Material ring, Material activeRing)
     {
         var area = new GameObject($"TargetObjective_{index + 1}", parent);
         area.Transform.Position = at;
+        area.Transform.Rotation = MathUtil.FromEuler(0, heading, 0);
         var trigger = area.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(9, 6, 9);
+        trigger.Size = new Vector3(AreaWidth, 6, 2 * RingRadius);
         trigger.Center = new Vector3(0, 2, 0);
         var objective = area.AddComponent<TargetObjective>();
         objective.typeOfTask = tasks;
@@ -217,8 +224,8 @@ public static class LevelBuilder
         for (int n = 0; n < nodes; n++)
         {
             float a = n * MathF.Tau / nodes;
-            var x = at.X + MathF.Cos(a) * 4.5f;
-            var z = at.Z + MathF.Sin(a) * 4.5f;
+            var x = at.X + MathF.Cos(a) * RingRadius;
+            var z = at.Z + MathF.Sin(a) * RingRadius;
             var node = new GameObject($"Node_{n}", area.Transform);
             node.Transform.Position = new Vector3(x, TerrainBuilder.HeightAt(x, z) + 0.35f, z);
             circle.nodes.Add(node.Transform);

@@ -33,7 +33,7 @@ public static class WorldPropsBuilder
 
     public static readonly IReadOnlyList<LevelProps> Levels =
     [
-        new(32, 120, [32, 60, 140], [(20, 6.3f, EnvironmentObjectType.woodType), (50, 6.2f, EnvironmentObjectType.stone), (76, -6f, EnvironmentObjectType.bush), (110, -6.3f, EnvironmentObjectType.woodType)]),
+        new(32, 120, [32, 60, 140], [(20, 6.3f, EnvironmentObjectType.woodType), (44, 6.2f, EnvironmentObjectType.stone), (76, -6f, EnvironmentObjectType.bush), (110, -6.3f, EnvironmentObjectType.woodType)]),
         new(32, 115, [32, 55, 150], [(24, -6.3f, EnvironmentObjectType.woodType), (62, 6.2f, EnvironmentObjectType.bush), (95, -6f, EnvironmentObjectType.stone), (140, 6.3f, EnvironmentObjectType.woodType)]),
         new(32, 90, [32, 75, 140], [(20, 6.3f, EnvironmentObjectType.stone), (70, -6.2f, EnvironmentObjectType.woodType), (100, 6f, EnvironmentObjectType.bush), (134, -6.3f, EnvironmentObjectType.woodType)]),
         new(32, 120, [32, 70, 150], [(24, 6.3f, EnvironmentObjectType.bush), (60, -6.2f, EnvironmentObjectType.woodType), (110, 6f, EnvironmentObjectType.stone), (148, -6.3f, EnvironmentObjectType.woodType)]),

@@ -75,7 +75,7 @@ public class LevelLayoutTests
             foreach (var ring in rings)
             {
                 var centre = ring.Transform.Position;
-                float radius = ring.GetComponent<BoxCollider>()!.Size.X / 2;
+                float radius = LevelBuilder.RingRadius;
                 int nearest = Enumerable.Range(0, route.Length).MinBy(i => Flat(route[i], centre));
                 float miss = Flat(route[nearest], centre);
                 if (miss > radius) problems.Add($"level {level + 1}: the line passes {ring.GameObject.Name} {miss:F1} units off its centre (radius {radius})");

@@ -17,6 +17,13 @@ public class WorldBorderTests
     {
         using var w = WinEveryLevelTests.MenuAtLevel(level);
         w.StartLevel();
+        // the straight line from the start crosses the level's areas: switched off, they do not end the level on the
+        // way; the obstacle an area would clear is cleared
+        foreach (var area in LevelManager.instance!.allLevels[level].wayPointContainer!.GetComponent<LevelModuleController>()!.levelTargetObjectives)
+        {
+            area.obstacleObject?.SetActive(false);
+            area.GameObject.SetActive(false);
+        }
         var truck = new Player(w).Truck;
         w.World.Input.QueueKey(KeyCode.W, true);
         float farthest = 0;
