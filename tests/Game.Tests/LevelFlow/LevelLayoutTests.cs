@@ -83,6 +83,15 @@ public class LevelLayoutTests
                 float ahead = Vector3.Dot(centre - truck.Position, truck.Forward);
                 if (ahead < 30f) problems.Add($"level {level + 1}: {ring.GameObject.Name} lies {ahead:F0} units ahead of the start");
                 met.Add((nearest, ring.GameObject.Name));
+                // a truck on either edge of the track, level with the ring, is inside its area
+                var along = Vector3.Normalize(route[Math.Min(nearest + 1, route.Length - 1)] - route[Math.Max(nearest - 1, 0)] with { Y = 0 });
+                var box = ring.GetComponent<BoxCollider>()!;
+                foreach (float side in (float[])[-1, 1])
+                {
+                    var edge = ring.Transform.InverseTransformPoint(centre + new Vector3(along.Z, 0, -along.X) * side * (TerrainBuilder.RouteHalfWidth - 1));
+                    if (MathF.Abs(edge.X) > box.Size.X / 2 || MathF.Abs(edge.Z) > box.Size.Z / 2)
+                        problems.Add($"level {level + 1}: a truck on the {(side < 0 ? "left" : "right")} edge of the track passes outside {ring.GameObject.Name}");
+                }
             }
             if (met.Select(m => m.at).Distinct().Count() != met.Count) problems.Add($"level {level + 1}: two rings meet the line at one point");
 
