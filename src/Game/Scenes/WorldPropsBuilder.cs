@@ -231,6 +231,8 @@ public static class WorldPropsBuilder
         var guide = go.AddComponent<Guide>();
         guide.lineWidth = 0.7f;
         guide.checkpointDistanceThreshold = 4f;
+        // past a checkpoint or the target beside the track counts; around it, off the track, the line leads back
+        guide.passReach = LevelBuilder.AreaWidth / 2;
         guide.startPoint = shared.GuideStart;
         var end = new GameObject("Target", go.Transform);
         end.Transform.Position = LevelBuilder.RoutePoint(level, goal, GuideLift);
