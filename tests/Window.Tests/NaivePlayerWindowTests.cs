@@ -33,6 +33,8 @@ public sealed class NaivePlayerWindowTests(ITestOutputHelper output)
         var dir = WindowGame.NewDir();
         WindowGame.WriteFirstLaunchSave(dir, currentLevelIndex: level, wins: level);
         using var game = new InProcessGame(dir, "at 9 click UINavigation.tutorial_Btn");
+        // the same draws in every run (where goods land as they are loaded, among others)
+        GameRandom.InitState(1);
         bool won = false, failed = false;
         EventManager.RegisterEvent(EventName.onLevelFinish, () => won = true);
         EventManager.RegisterEvent(EventName.onLevelFailed, () => failed = true);
@@ -44,6 +46,7 @@ public sealed class NaivePlayerWindowTests(ITestOutputHelper output)
         double start = game.Now, lastMoving = start, nextPause = start + 7;
         float fuelAtStart = InProcessGame.Fuel.currentFuelCapacity;
         bool lineSeen = false;
+        int pauses = 0;
         string? lost = null;
         while (!won)
         {
@@ -55,8 +58,14 @@ public sealed class NaivePlayerWindowTests(ITestOutputHelper output)
 
             var line = DrawnLine();
             lineSeen |= line is not null;
-            // stop and go, as a player with a pointer drives: let go for a moment now and then
-            if (game.Now >= nextPause) { player.Release(); if (game.Now >= nextPause + 0.6) nextPause = game.Now + 7; }
+            // stop and go, as a player with a pointer drives: let go for a moment now and then, every other time
+            // stamping on the brake pedal
+            if (game.Now >= nextPause)
+            {
+                player.Release();
+                if (pauses % 2 == 1) player.Brake(game.Now < nextPause + 0.5);
+                if (game.Now >= nextPause + 0.8) { nextPause = game.Now + 7; pauses++; }
+            }
             else
             {
                 player.Hold();
@@ -153,6 +162,17 @@ public sealed class NaivePlayerWindowTests(ITestOutputHelper output)
             if (!Holding) return;
             world.Input.QueuePointer(new PointerEvent(Finger, pressAt, PointerPhase.Up));
             Holding = false;
+        }
+
+        private bool braking;
+
+        /// <summary>Holds or lets go of the brake pedal.</summary>
+        public void Brake(bool on)
+        {
+            if (on == braking) return;
+            var at = EngineObject.FindObjectsOfType<PedalControl>()[0].GetComponent<UIRect>()!.ScreenRect.Center;
+            world.Input.QueuePointer(new PointerEvent(Finger + 1, at, on ? PointerPhase.Down : PointerPhase.Up));
+            braking = on;
         }
 
         /// <summary>-1 full left .. 1 full right.</summary>

@@ -83,6 +83,8 @@ public class LevelLayoutTests
                 float ahead = Vector3.Dot(centre - truck.Position, truck.Forward);
                 if (ahead < 30f) problems.Add($"level {level + 1}: {ring.GameObject.Name} lies {ahead:F0} units ahead of the start");
                 met.Add((nearest, ring.GameObject.Name));
+                float fence = WorldBorderBuilder.Reach - MathF.Max(MathF.Abs(centre.X), MathF.Abs(centre.Z));
+                if (fence < 50f) problems.Add($"level {level + 1}: {ring.GameObject.Name} lies {fence:F0} units from the fence");
                 // a truck on either edge of the track, level with the ring, is inside its area
                 var along = Vector3.Normalize(route[Math.Min(nearest + 1, route.Length - 1)] - route[Math.Max(nearest - 1, 0)] with { Y = 0 });
                 var box = ring.GetComponent<BoxCollider>()!;
