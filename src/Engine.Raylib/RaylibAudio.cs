@@ -5,21 +5,39 @@ namespace Engine.RaylibHost;
 
 /// <summary>
 /// Sound through Raylib's audio device. Without a device every call is silent and nothing fails.
-/// Each clip is loaded once (samples or a file); each playing source has its own voice on that clip.
+/// A one-shot plays as its own voice on the clip, loaded once (samples or a file). A loop made of samples is streamed:
+/// each frame tops up its stream from where the last chunk ended, going on from the loop's start within the same
+/// chunk, so it runs through its seam without a gap and never waits for a frame to start again.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
+    /// <summary>Frames in each of a stream's two buffers: about 0.37 s at 44.1 kHz, enough to ride out slow frames even
+    /// at a raised pitch.</summary>
+    internal const int StreamFrames = 16384;
+
+    private sealed class Voice
+    {
+        public int ClipId;
+        public Sound Sound;
+        public AudioStream Stream;
+        public bool Streamed;
+        public bool Playing;
+        public LoopCursor Cursor;
+    }
+
     private readonly Dictionary<int, Sound> clips = new();
     private readonly HashSet<int> badClips = new();
-    private readonly Dictionary<AudioSource, (Sound voice, int clipId)> voices = new();
+    private readonly Dictionary<AudioSource, Voice> voices = new();
     private readonly List<AudioSource> gone = new();
+    private readonly float[] chunk = new float[StreamFrames];
     private bool ready;
 
     /// <param name="openDevice">False keeps the backend silent without touching the sound system.</param>
-    public RaylibAudio(bool openDevice = true)
+    /// <param name="probe">False opens the device without first looking for a sound card or server.</param>
+    public RaylibAudio(bool openDevice = true, bool probe = true)
     {
         if (!openDevice) return;
-        if (!DeviceLikely())
+        if (probe && !DeviceLikely())
         {
             Log.Info("No sound device found: the game runs silent.");
             return;
@@ -37,6 +55,12 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     public bool Available => ready;
+
+    /// <summary>Voices held for sources (one per source that has played, until it is destroyed).</summary>
+    internal int VoiceCount => voices.Count;
+
+    /// <summary>Where a streamed loop's next chunk starts in its clip (-1 when the source has no streamed voice).</summary>
+    internal int StreamPosition(AudioSource source) => voices.TryGetValue(source, out var v) && v.Streamed ? v.Cursor.Position : -1;
 
     /// <summary>On Linux, a sound card or a sound server socket; elsewhere, always worth a try.</summary>
     private static bool DeviceLikely()
@@ -56,30 +80,53 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Play(AudioSource source)
     {
         if (!ready || source.Clip is not { } clip) return;
-        if (!TryClip(clip, out var sound)) return;
-        if (voices.TryGetValue(source, out var v) && v.clipId != clip.Id)
+        bool stream = source.Loop && clip.Samples is { Length: > 0 };
+        if (voices.TryGetValue(source, out var v) && (v.ClipId != clip.Id || v.Streamed != stream))
         {
-            Raylib.StopSound(v.voice);
-            Raylib.UnloadSoundAlias(v.voice);
+            Free(v);
             voices.Remove(source);
+            v = null;
         }
-        if (!voices.TryGetValue(source, out v))
+        if (v is null)
         {
-            v = (Raylib.LoadSoundAlias(sound), clip.Id);
+            if (stream)
+            {
+                Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+                var s = Raylib.LoadAudioStream((uint)Math.Max(1, clip.SampleRate), 32, 1);
+                if (!Raylib.IsAudioStreamValid(s)) { Log.Warning($"Sound '{clip.Name}' could not be streamed: it stays silent."); return; }
+                v = new Voice { ClipId = clip.Id, Stream = s, Streamed = true };
+            }
+            else
+            {
+                if (!TryClip(clip, out var sound)) return;
+                v = new Voice { ClipId = clip.Id, Sound = Raylib.LoadSoundAlias(sound) };
+            }
             voices[source] = v;
         }
-        Apply(source, v.voice);
-        Raylib.PlaySound(v.voice);
+        Apply(source, v);
+        if (v.Streamed)
+        {
+            Raylib.StopAudioStream(v.Stream);
+            v.Cursor.Position = 0;
+            Feed(v, clip);
+            Raylib.PlayAudioStream(v.Stream);
+        }
+        else Raylib.PlaySound(v.Sound);
+        v.Playing = true;
     }
 
     public void Stop(AudioSource source)
     {
-        if (ready && voices.TryGetValue(source, out var v)) Raylib.StopSound(v.voice);
+        if (!ready || !voices.TryGetValue(source, out var v)) return;
+        if (v.Streamed) Raylib.StopAudioStream(v.Stream); else Raylib.StopSound(v.Sound);
+        v.Playing = false;
     }
 
-    public bool IsPlaying(AudioSource source) => ready && voices.TryGetValue(source, out var v) && Raylib.IsSoundPlaying(v.voice);
+    public bool IsPlaying(AudioSource source) =>
+        ready && voices.TryGetValue(source, out var v) && (v.Streamed ? v.Playing : (bool)Raylib.IsSoundPlaying(v.Sound));
 
-    /// <summary>Once a frame (and when a group is muted): follows volume, pitch and mute changes, restarts loops, frees voices of destroyed sources.</summary>
+    /// <summary>Once a frame (and when a group is muted): follows volume, pitch and mute changes, tops up streamed loops,
+    /// frees voices of destroyed sources.</summary>
     public void Update()
     {
         if (!ready || voices.Count == 0) return;
@@ -87,22 +134,55 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         foreach (var (source, v) in voices)
         {
             if (source.IsDestroyed) { gone.Add(source); continue; }
-            Apply(source, v.voice);
-            if (source.Loop && source.IsPlaying && !Raylib.IsSoundPlaying(v.voice)) Raylib.PlaySound(v.voice);
+            Apply(source, v);
+            if (v.Streamed && v.Playing && source.Clip is { } clip) Feed(v, clip);
         }
         foreach (var s in gone)
         {
-            var v = voices[s];
-            Raylib.StopSound(v.voice);
-            Raylib.UnloadSoundAlias(v.voice);
+            Free(voices[s]);
             voices.Remove(s);
         }
     }
 
-    private static void Apply(AudioSource source, Sound voice)
+    /// <summary>Fills whichever of the stream's buffers have been played with the loop's next samples.</summary>
+    private void Feed(Voice v, AudioClip clip)
     {
-        Raylib.SetSoundVolume(voice, !source.Audible ? 0f : Math.Clamp(source.Volume, 0f, 1f));
-        Raylib.SetSoundPitch(voice, Math.Clamp(source.Pitch, 0.05f, 4f));
+        if (clip.Samples is not { } samples) return;
+        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(v.Stream); i++)
+        {
+            v.Cursor.Read(samples, chunk);
+            fixed (float* data = chunk) Raylib.UpdateAudioStream(v.Stream, data, StreamFrames);
+        }
+    }
+
+    private static void Apply(AudioSource source, Voice v)
+    {
+        float volume = !source.Audible ? 0f : Math.Clamp(source.Volume, 0f, 1f);
+        float pitch = Math.Clamp(source.Pitch, 0.05f, 4f);
+        if (v.Streamed)
+        {
+            Raylib.SetAudioStreamVolume(v.Stream, volume);
+            Raylib.SetAudioStreamPitch(v.Stream, pitch);
+        }
+        else
+        {
+            Raylib.SetSoundVolume(v.Sound, volume);
+            Raylib.SetSoundPitch(v.Sound, pitch);
+        }
+    }
+
+    private static void Free(Voice v)
+    {
+        if (v.Streamed)
+        {
+            Raylib.StopAudioStream(v.Stream);
+            Raylib.UnloadAudioStream(v.Stream);
+        }
+        else
+        {
+            Raylib.StopSound(v.Sound);
+            Raylib.UnloadSoundAlias(v.Sound);
+        }
     }
 
     private bool TryClip(AudioClip clip, out Sound sound)
@@ -136,7 +216,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public void Shutdown()
     {
         if (!ready) return;
-        foreach (var v in voices.Values) { Raylib.StopSound(v.voice); Raylib.UnloadSoundAlias(v.voice); }
+        foreach (var v in voices.Values) Free(v);
         voices.Clear();
         foreach (var s in clips.Values) Raylib.UnloadSound(s);
         clips.Clear();

@@ -28,6 +28,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     private readonly ManualClock? steppedClock;
     private readonly InputPump input = new();
     private readonly TextureLibrary textures;
+    private readonly FontLibrary fonts;
     private readonly SceneRenderer scene;
     private readonly UIRenderer ui;
     private readonly SceneWalk walk = new();
@@ -78,7 +79,8 @@ public sealed unsafe class RaylibHost : IFrameHost
             Raylib.SetTargetFPS(0);
             textures = new TextureLibrary();
             scene = new SceneRenderer(textures);
-            ui = new UIRenderer(textures);
+            fonts = new FontLibrary();
+            ui = new UIRenderer(textures, fonts);
         }
         catch
         {
@@ -109,6 +111,14 @@ public sealed unsafe class RaylibHost : IFrameHost
         Screen.Width = Math.Max(1, Raylib.GetRenderWidth());
         Screen.Height = Math.Max(1, Raylib.GetRenderHeight());
         Screen.Dpi = 96f * Raylib.GetWindowScaleDPI().X;
+    }
+
+    public string? RealMouse(System.Numerics.Vector2 at, bool? down)
+    {
+        if (down is not null && !MouseButtonHook.Installed) return "the window's mouse button events are not followed on this machine";
+        Raylib.SetMousePosition((int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+        if (down is { } d) MouseButtonHook.Deliver(0, d);
+        return null;
     }
 
     public void PollInput(InputState state)
@@ -212,6 +222,8 @@ public sealed unsafe class RaylibHost : IFrameHost
         if (pendingShots.Count > 0) Log.Warning($"Screenshot {pendingShots[0]} was not taken: no frame was drawn after it was asked for.");
         Audio.Shutdown();
         scene.Dispose();
+        ui.Dispose();
+        fonts.Dispose();
         textures.Dispose();
         if (!ReuseWindow)
         {

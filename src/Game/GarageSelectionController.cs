@@ -50,6 +50,13 @@ public sealed class GarageSelectionController : Component
     public override void Awake()
     {
         saveAndLoad = SaveAndLoad.instance;
+        // the truck shown on the turntable and marked selected is the one the next level's build puts in place
+        if (allLevels.Length > 0)
+        {
+            int level = Math.Clamp(Saved.currentLevelIndex, 0, allLevels.Length - 1);
+            int car = allLevels[level].levelInfo.VehicleFor(Saved.currentCarIndex);
+            if (car >= 0 && car < cars.Length) Saved.currentCarIndex = car;
+        }
         RegisterEvents();
         RecheckAllConditions();
         EnableCurrentCarActive();

@@ -15,6 +15,8 @@ public sealed class SettingControllerSystem : Component
     public GameObject? setting_Panel;
     public Button? back_Btn;
     public Button? policy_Btn;
+    /// <summary>Where the privacy policy is, written under its button when pressed (a machine may have no browser).</summary>
+    public TextLabel? policyAddress_Txt;
     public FeedbackPreset? click_FB;
     public bool isSFXOn = true;
     public Button? soundToggle_Btn;
@@ -74,6 +76,9 @@ public sealed class SettingControllerSystem : Component
         var url = GameSettings.Current.PrivacyPolicyUrl;
         if (url.Length == 0) Log.Warning("No privacy-policy address is set in the operator settings.");
         else Application.OpenUrl(url);
+        // a browser may open, or (on a machine without one) nothing may: the address is on screen either way
+        if (policyAddress_Txt is not null)
+            policyAddress_Txt.Text = url.Length == 0 ? "No privacy policy address is set." : "Privacy policy: " + url;
         click_FB?.PlayFeedbacks();
     }
 

@@ -29,7 +29,8 @@ public static class GameLauncher
         var stats = new Option<string?>("--stats") { Description = "On exit, write frame-time figures as JSON to FILE" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Window: every frame advances exactly 1/60 s of real and game time whatever the wall clock, so scripts and screenshots repeat on any machine (--headless always runs this way)" };
         var developer = new Option<bool>("--developer") { Description = "Developer hot keys: 1 to 5 jump to that level with 10000 extra coins, R resets the saved progress" };
-        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep, developer };
+        var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 1280x720)" };
+        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep, developer, size };
 
         var parsed = root.Parse(args);
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?"))
@@ -56,6 +57,7 @@ public static class GameLauncher
             StatsFile = parsed.GetValue(stats),
             FixedStep = parsed.GetValue(fixedStep),
             Developer = parsed.GetValue(developer),
+            Size = parsed.GetValue(size),
         };
         return Run(o, stderr);
     }
@@ -111,7 +113,7 @@ public static class GameLauncher
             // the first scene's data is made on another thread while the window opens
             world.Scenes.PrepareInBackground();
             IFrameHost host;
-            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep, stderr); }
+            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep, o.WindowSize, stderr); }
             catch (Engine.RaylibHost.NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
 
             using (host)
@@ -190,9 +192,22 @@ public sealed class LaunchOptions
     public bool FixedStep { get; init; }
     /// <summary>The developer hot keys are on.</summary>
     public bool Developer { get; init; }
+    /// <summary>The window's size as given ("WIDTHxHEIGHT"), or null for the default.</summary>
+    public string? Size { get; init; }
+
+    /// <summary>The window's size in pixels.</summary>
+    public (int Width, int Height) WindowSize => ParseSize(Size) ?? (1280, 720);
+
+    private static (int, int)? ParseSize(string? text)
+    {
+        var parts = text?.Split('x', 'X');
+        if (parts is not { Length: 2 } || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h)) return null;
+        return w is >= 320 and <= 8192 && h is >= 240 and <= 8192 ? (w, h) : null;
+    }
 
     public string? Validate()
     {
+        if (Size is not null && ParseSize(Size) is null) return $"--size must be WIDTHxHEIGHT in pixels, from 320x240 up (got '{Size}')";
         if (Frames is <= 0) return $"--frames must be a positive number of frames (got {Frames})";
         if (Seconds is { } s && (!double.IsFinite(s) || s <= 0)) return $"--seconds must be a positive number of seconds (got {s})";
         if (ScriptFile is not null && Missing(ScriptFile) is { } script) return $"the script file '{ScriptFile}' {script}";

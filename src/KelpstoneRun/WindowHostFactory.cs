@@ -9,7 +9,7 @@ internal static class WindowHostFactory
     /// <summary>Opens the game window (on a fixed step per frame when asked); throws <see cref="NoDisplayException"/> when
     /// there is no display. A display that fails while the window is being opened ends the run at once with exit code 4
     /// and the reason.</summary>
-    public static IFrameHost Create(bool fixedStep, TextWriter stderr)
+    public static IFrameHost Create(bool fixedStep, (int Width, int Height) size, TextWriter stderr)
     {
         Display.OpenFailed = reason =>
         {
@@ -19,6 +19,6 @@ internal static class WindowHostFactory
             Log.CloseFile();
             Environment.Exit(GameLauncher.ExitNoDisplay);
         };
-        return new RaylibHost(new RaylibHostOptions { FixedStep = fixedStep });
+        return new RaylibHost(new RaylibHostOptions { FixedStep = fixedStep, Width = size.Width, Height = size.Height });
     }
 }

@@ -12,9 +12,11 @@ public class DeveloperToolsTests
         Assert.Equal(2, after.GetProperty("saved").GetProperty("currentLevelIndex").GetInt32());
         Assert.Equal(10000, after.GetProperty("saved").GetProperty("currentMoney").GetInt32());
         Assert.Equal("MainScene", after.GetProperty("scene").GetString());
-        // the scene was built again: its preloader restarted counting
-        int PreloaderFrames(System.Text.Json.JsonElement d) => d.GetProperty("frame").GetInt32();
-        Assert.True(PreloaderFrames(after) > PreloaderFrames(before));
+        // the main scene was built again, and built the saved level: the first level's route gave way to the third's
+        Assert.Equal(0, before.First("LevelManager").Int("currentLevelIndex"));
+        Assert.Equal(["Levels/Level_1/WayPoints"], before.Actives("LevelModuleController").Select(c => c.Path));
+        Assert.Equal(2, after.First("LevelManager").Int("currentLevelIndex"));
+        Assert.Equal(["Levels/Level_3/WayPoints"], after.Actives("LevelModuleController").Select(c => c.Path));
         Assert.Equal(2, run.Saved().GetProperty("currentLevelIndex").GetInt32());
     }
 

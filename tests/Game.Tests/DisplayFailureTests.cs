@@ -7,12 +7,11 @@ namespace Game.Tests;
 /// X server of the test's own, so no window of this process is involved.</summary>
 public sealed class DisplayFailureTests
 {
-    [Fact]
+    [XvfbFact]
     public void A_display_without_OpenGL_ends_the_run_with_exit_code_4_and_its_reason()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/Xvfb")) return;
         // an X server of our own, without the OpenGL extension; it tells its display number on standard output
-        var xvfb = new ProcessStartInfo("/usr/bin/Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var xvfb = new ProcessStartInfo(Machine.XvfbPath) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-extension", "GLX", "-nolisten", "tcp" }) xvfb.ArgumentList.Add(a);
         using var server = Process.Start(xvfb)!;
         try

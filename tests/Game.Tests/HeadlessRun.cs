@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using KelpstoneRun;
 
 namespace Game.Tests;
@@ -13,6 +14,17 @@ internal sealed class HeadlessRun : IDisposable
     public int ExitCode { get; private set; }
 
     public HeadlessRun() => Directory.CreateDirectory(Root);
+
+    /// <summary>A script that wins the first level (from a first launch): it drives off, then enters its three
+    /// objective areas; the win panel is up by 22 s.</summary>
+    public const string WinFirstLevel = """
+        at 9 click UINavigation.tutorial_Btn
+        at 10 hold W
+        at 14 release W
+        at 15 teleport TargetObjective#0
+        at 16 teleport TargetObjective#1
+        at 19.5 teleport TargetObjective#2
+        """;
 
     public string PathOf(string name) => Path.Combine(Root, name);
 
@@ -36,6 +48,17 @@ internal sealed class HeadlessRun : IDisposable
         return ExitCode;
     }
 
+    /// <summary>Writes the saved progress of a first launch (a new save, no app-open advertisement over the loading
+    /// screen), changed as the test needs.</summary>
+    public void WriteFirstLaunchSave(Action<JsonObject> change)
+    {
+        RunOk(null, "--frames", "1");
+        var save = JsonNode.Parse(File.ReadAllText(SaveFile))!.AsObject();
+        save["sessionCount"] = 0;
+        change(save);
+        File.WriteAllText(SaveFile, save.ToJsonString());
+    }
+
     /// <summary>Runs and fails the test with the run's error output unless it exits 0.</summary>
     public void RunOk(string? script = null, params string[] extra)
     {
@@ -43,7 +66,14 @@ internal sealed class HeadlessRun : IDisposable
         Assert.True(code == 0, $"exit code {code}: {Stderr}");
     }
 
-    public JsonElement Dump(string name) => JsonDocument.Parse(File.ReadAllText(PathOf(name))).RootElement;
+    /// <summary>A dump the run's script wrote to {root}/<paramref name="name"/>.</summary>
+    public GameDump Dump(string name) => GameDump.Load(PathOf(name));
+
+    /// <summary>The analytics events the run wrote (analytics.jsonl in the data folder), in order.</summary>
+    public JsonElement[] Analytics() =>
+        File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+
+    public string[] AnalyticsNames() => Analytics().Select(e => e.GetProperty("name").GetString()!).ToArray();
 
     public JsonElement Saved() => JsonDocument.Parse(File.ReadAllText(SaveFile)).RootElement;
 

@@ -12,6 +12,8 @@ public class LauncherTests
     [InlineData(new[] { "--script", "/nowhere/s.txt" }, "the script file '/nowhere/s.txt' does not exist")]
     [InlineData(new[] { "--settings", "/nowhere/settings.json" }, "the settings file '/nowhere/settings.json' does not exist")]
     [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--size", "800by600" }, "--size must be WIDTHxHEIGHT")]
+    [InlineData(new[] { "--size", "100x50" }, "--size must be WIDTHxHEIGHT")]
     [InlineData(new[] { "--script", "{root}" }, "is a folder, not a file")]
     [InlineData(new[] { "--settings", "{root}" }, "is a folder, not a file")]
     public void Bad_options_give_a_clear_message_and_exit_2(string[] args, string expected)
@@ -36,10 +38,11 @@ public class LauncherTests
     public void A_line_that_cannot_be_carried_out_is_reported_and_the_run_exits_3_at_its_end()
     {
         using var run = new HeadlessRun();
-        Assert.Equal(3, run.Run("at 0.1 click Nobody.here\nat 0.2 close-ad\nat 0.3 screenshot {root}/s.png\nat 0.4 dump {root}/d.json", "--seconds", "1"));
+        Assert.Equal(3, run.Run("at 0.1 click Nobody.here\nat 0.2 close-ad\nat 0.3 screenshot {root}/s.png\nat 0.4 dump {root}/d.json\nat 0.5 mouse-click 10,20", "--seconds", "1"));
         Assert.Contains("script line 1: click Nobody.here: no active component of type Nobody is loaded", run.Stderr);
         Assert.Contains("script line 2: close-ad: no advertisement is on screen", run.Stderr);
         Assert.Contains("script line 3: screenshot", run.Stderr);
+        Assert.Contains("script line 5: mouse-click 10,20: the real mouse needs the window", run.Stderr);
         Assert.True(File.Exists(run.PathOf("d.json")));
     }
 
@@ -99,13 +102,10 @@ public class LauncherTests
     }
 
     [Theory]
-    [InlineData("TERM")]
-    [InlineData("INT")]
+    [SignalData("TERM")]
+    [SignalData("INT")]
     public async Task A_signal_runs_the_quit_step_and_exits_0(string signal)
     {
-        // a process started with SIGINT ignored (a background job of a shell) passes that on to the game, which
-        // rightly keeps ignoring it: nothing to check then
-        if (signal == "INT" && SignalIgnoredHere(2)) return;
         using var run = new HeadlessRun();
         var script = run.PathOf("s.txt");
         // the sound switch waits for the next save: only the quit step writes it
@@ -129,15 +129,8 @@ public class LauncherTests
         }
         finally { if (!game.HasExited) game.Kill(); }
         Assert.True(game.ExitCode == 0, $"exit code {game.ExitCode}: {await errors}");
+        ErrorLog.CheckProcessOutput(await errors);
         Assert.True(run.Saved().GetProperty("isSfxOff").GetBoolean());
-    }
-
-    /// <summary>Whether this process ignores the signal (its bit in the SigIgn mask of /proc/self/status).</summary>
-    private static bool SignalIgnoredHere(int number)
-    {
-        if (!File.Exists("/proc/self/status")) return false;
-        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
-        return line is not null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (number - 1))) != 0;
     }
 
     [Fact]

@@ -98,6 +98,7 @@ public class SaveFaultTests
         Assert.Equal(int.MaxValue, run.Saved().GetProperty("currentMoney").GetInt32());
     }
 
+    [ExpectsErrorLog("could not be used (it holds no initialised record")]
     [Fact]
     public void A_record_replaced_by_defaults_is_kept_aside_first()
     {
@@ -109,6 +110,7 @@ public class SaveFaultTests
         Assert.Contains("no initialised record", LogOf(run));
     }
 
+    [ExpectsErrorLog("could not be used (not valid JSON")]
     [Fact]
     public void A_damaged_file_whose_aside_name_is_a_folder_takes_the_next_free_name()
     {
@@ -121,6 +123,7 @@ public class SaveFaultTests
         Directory.Delete(run.SaveFile + ".damaged");
     }
 
+    [ExpectsErrorLog("nor moved aside")]
     [Fact]
     public void A_damaged_file_that_cannot_be_moved_aside_is_never_written_over()
     {
@@ -138,6 +141,7 @@ public class SaveFaultTests
         Assert.Equal(10000, run.Dump("d.json").GetProperty("saved").GetProperty("currentMoney").GetInt32());
     }
 
+    [ExpectsErrorLog("could not be used (")]
     [Fact]
     public void Odd_files_at_the_save_path_are_moved_aside_without_being_read()
     {
@@ -195,6 +199,7 @@ public class SaveFaultTests
         Directory.Delete(run.SaveFile + ".tmp");
     }
 
+    [ExpectsErrorLog("failed: No space left on device")]
     [Fact]
     public void On_a_full_disk_the_game_plays_on_and_the_earlier_save_stays_intact()
     {
@@ -208,6 +213,7 @@ public class SaveFaultTests
         Assert.Empty(Beside(run));
     }
 
+    [ExpectsErrorLog("failed: No space left on device")]
     [TmpfsFact]
     public void On_a_real_full_disk_the_game_plays_on_and_the_earlier_save_stays_intact()
     {

@@ -21,6 +21,7 @@ public class SavedProgressTests
         Assert.Contains("CAR STAT LIST: 6", File.ReadAllText(Path.Combine(run.DataDir, "player.log")));
     }
 
+    [ExpectsErrorLog("could not be used (")]
     [Theory]
     [InlineData("{\"currentMoney\":12")]
     [InlineData("not json at all")]
@@ -39,6 +40,7 @@ public class SavedProgressTests
         File.Delete(run.SaveFile + ".damaged"); File.Delete(run.SaveFile + ".damaged.1");
     }
 
+    [ExpectsErrorLog("could not be used (it holds no initialised record; first-run defaults replace it)")]
     [Fact]
     public void A_record_without_isInitialized_is_replaced_by_defaults_and_unknown_keys_are_ignored()
     {
@@ -50,6 +52,7 @@ public class SavedProgressTests
         Assert.Equal("{\"currentMoney\":500,\"somethingElse\":1}", File.ReadAllText(run.SaveFile + ".damaged"));
     }
 
+    [ExpectsErrorLog("failed: No space left on device")]
     [Fact]
     public void A_save_that_cannot_be_written_is_logged_and_the_game_goes_on()
     {

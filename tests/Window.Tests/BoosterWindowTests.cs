@@ -22,7 +22,8 @@ public sealed class BoosterWindowTests
             // a new save has no boosters: both buttons show their advertisement face (purple)
             foreach (var y in new[] { 180, 320 })
             {
-                var c = display[1200, y];
+                // beside the icon
+                var c = display[1158, y];
                 Assert.True(c.B > 150 && c.R > 100 && c.G < 120, $"booster button at y {y}: ({c.R},{c.G},{c.B})");
             }
         }

@@ -142,6 +142,7 @@ public sealed class DeadEndWindowTests
         var dir = WindowGame.NewDir();
         string before = Shots.Png("hint-before.png"), hint = Shots.Png("hint-shown.png"), failed = Shots.Png("hint-failed.png");
         Vector2 fuelButton, claim;
+        float fuelLeft;
         using (var game = new InProcessGame(dir, """
             at 9 click UINavigation.tutorial_Btn
             at 9.5 down DriveControl
@@ -149,7 +150,9 @@ public sealed class DeadEndWindowTests
         {
             game.RunTo(10);
             game.Screenshot(before);
-            fuelButton = EngineObject.FindFirstObjectOfType<FuelBoosterController>()!.fuelBooster_Btn!.GetComponent<UIRect>()!.ScreenRect.Center;
+            var fuelRect = EngineObject.FindFirstObjectOfType<FuelBoosterController>()!.fuelBooster_Btn!.GetComponent<UIRect>()!.ScreenRect;
+            fuelButton = fuelRect.Center;
+            fuelLeft = fuelRect.X;
             // the first time ever the tank falls to a tenth: the hint points at the fuel booster button
             InProcessGame.Fuel.currentFuelCapacity = InProcessGame.Fuel.initialFuelCapacity * 0.1f;
             game.RunTo(10.5);
@@ -172,6 +175,9 @@ public sealed class DeadEndWindowTests
             var giveUp0 = a[1175, 48];
             var giveUp1 = b[1175, 48];
             Assert.True(giveUp0.R > 150 && giveUp1.R < giveUp0.R / 2, $"the give-up button is dimmed ({giveUp0.R} -> {giveUp1.R})");
+            // an amber arrow just left of the button points at it
+            int arrow = Enumerable.Range(5, 95).Count(d => b[(int)fuelLeft - d, (int)fuelButton.Y] is { R: > 200, G: > 110, B: < 90 });
+            Assert.True(arrow > 30, $"{arrow} pixels of the arrow beside the button");
         }
         using (var c = new Picture(failed))
         {

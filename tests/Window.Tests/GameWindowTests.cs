@@ -27,9 +27,9 @@ public sealed class GameWindowTests
         // the main menu's green start button; the garage's green drive button; the menu again after coming back
         var start = main[640, 382];
         Assert.True(start.G > start.R + 60 && start.G > start.B + 60, $"start button ({start.R},{start.G},{start.B})");
-        var drive = garage[134, 562];
+        var drive = garage[50, 545];
         Assert.True(drive.G > drive.R + 60 && drive.G > drive.B + 60, $"drive button ({drive.R},{drive.G},{drive.B})");
-        var tick = garage[860, 250];
+        var tick = garage[808, 250];
         Assert.True(tick.G > tick.R + 60 && tick.G > tick.B + 60, $"tick of the chosen truck ({tick.R},{tick.G},{tick.B})");
         var pickup = garage[300, 378];
         Assert.True(pickup.R > 60 && pickup.R > 2 * pickup.G && pickup.R > 2 * pickup.B, $"the red pickup on the turntable ({pickup.R},{pickup.G},{pickup.B})");

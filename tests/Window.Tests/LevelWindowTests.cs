@@ -63,9 +63,7 @@ public sealed class LevelWindowTests
             at 11.1 quit
             """);
         Assert.True(exit == 0, stderr);
-        var cameras = JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("components").EnumerateArray()
-            .Where(c => c.GetProperty("type").GetString() == "VirtualCamera")
-            .ToDictionary(c => c.GetProperty("path").GetString()!.Split('/')[^1], c => c.GetProperty("active").GetBoolean());
+        var cameras = GameDump.Load(dump).All("VirtualCamera").ToDictionary(c => c.Path.Split('/')[^1], c => c.IsActive);
         Assert.True(cameras["SideCamera"]);
         Assert.False(cameras["FocusCamera"]);
 

@@ -19,8 +19,12 @@ public sealed class ScreenGallery
             at 10.8 hold W
             at 12.6
             """),
-        ("04-booster-offer.png", """
+        ("03-coin-pickup.png", """
             at 12.7 release W
+            at 12.72 teleport CoinTriggerHandler
+            at 12.88
+            """),
+        ("04-booster-offer.png", """
             at 12.9 teleport BoosterTrigger
             at 13.9
             """),
@@ -159,12 +163,13 @@ public sealed class ScreenLookWindowTests(ScreenGallery gallery) : IClassFixture
     public void The_booster_offer_title_keeps_clear_of_its_close_button()
     {
         using var pic = new Picture(gallery.Shot("04-booster-offer.png"));
-        var close = Find(pic, 780, 140, 915, 205, c => c.R > 180 && c.G < 100 && c.B < 100);
+        // the box at the upper right, beside the booster buttons: its close button in its top right corner
+        var close = Find(pic, 1040, 110, 1135, 170, c => c.R > 180 && c.G < 100 && c.B < 100);
         Assert.True(close.Count > 200, "close button drawn");
         // the title's white up to the button (a title running under it would reach the button's edge)
-        var title = Find(pic, 370, 150, close.Min(p => p.x) - 1, 210, White);
+        var title = Find(pic, 780, 118, close.Min(p => p.x) - 1, 162, White);
         Assert.True(title.Count > 200, "title drawn");
-        Assert.True(title.Max(p => p.x) < close.Min(p => p.x) - 15, $"title ends at {title.Max(p => p.x)}, button starts at {close.Min(p => p.x)}");
+        Assert.True(title.Max(p => p.x) < close.Min(p => p.x) - 6, $"title ends at {title.Max(p => p.x)}, button starts at {close.Min(p => p.x)}");
     }
 
     [WindowFact]

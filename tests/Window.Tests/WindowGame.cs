@@ -33,7 +33,8 @@ internal static class WindowGame
 
     /// <summary>Runs the game with this script in the window on the fixed step (or headless when
     /// <paramref name="extra"/> says so) and a fixed seed unless it names one; script times count frames of 1/60 s,
-    /// whatever the machine's speed.</summary>
+    /// whatever the machine's speed. An error line the running test does not expect (<see cref="ExpectsErrorLogAttribute"/>)
+    /// fails it here.</summary>
     public static (int exit, string stderr) Run(string dir, string script, params string[] extra)
     {
         var scriptFile = Path.Combine(dir, "script.txt");
@@ -47,6 +48,7 @@ internal static class WindowGame
         p.StandardOutput.ReadToEnd();
         // a guard against a hung game only: the run itself does not depend on how fast the machine is
         if (!p.WaitForExit(TimeSpan.FromMinutes(10))) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
+        ErrorLog.CheckProcessOutput(err.Result);
         return (p.ExitCode, err.Result);
     }
 }

@@ -151,12 +151,11 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.Throws<InvalidOperationException>(() => new RaylibHost());
     }
 
-    [Theory]
+    [LinuxTheory]
     [InlineData(null, "xvfb-run")]
     [InlineData(":987", "':987' cannot be opened")]
     public void WithoutADisplayTheHostRefusesToOpen(string? display, string message)
     {
-        if (!OperatingSystem.IsLinux()) return;
         var savedDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         var savedWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try

@@ -172,6 +172,8 @@ public sealed class WorldLookWindowTests : IDisposable
         return p with { Y = TerrainBuilder.HeightAt(p.X, p.Z) };
     }
 
+    // the route alone: no saved progress, so the level manager fails to start (nothing here needs it)
+    [ExpectsErrorLog("at Game.LevelManager.Start()")]
     [WindowFact]
     public void The_guide_path_is_a_dashed_trail_marking_on_the_track()
     {

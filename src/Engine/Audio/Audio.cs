@@ -3,13 +3,39 @@ namespace Engine.Audio;
 /// <summary>A sound: either a file shipped with the game or samples made in code (mono, 44.1 kHz).</summary>
 public sealed class AudioClip
 {
-    private static int nextId = 1;
-    public int Id { get; } = nextId++;
+    private static int lastId;
+    /// <summary>Unique per clip, also for clips made on several threads at once.</summary>
+    public int Id { get; } = Interlocked.Increment(ref lastId);
     public string Name = "clip";
     public string? FilePath;
-    public float[]? Samples;
     public int SampleRate = 44100;
-    public float Length => Samples is not null ? Samples.Length / (float)SampleRate : 0f;
+    private float[]? samples;
+    private Task<float[]>? making;
+    private float declaredLength;
+
+    /// <summary>The sound's samples; a clip still being made in the background is waited for here.</summary>
+    public float[]? Samples
+    {
+        get
+        {
+            if (making is not null) { samples = making.GetAwaiter().GetResult(); making = null; }
+            return samples;
+        }
+        set { samples = value; making = null; }
+    }
+
+    /// <summary>Seconds; a clip being made reads the length it was announced with, without waiting.</summary>
+    public float Length => making is not null ? declaredLength : samples is not null ? samples.Length / (float)SampleRate : 0f;
+
+    /// <summary>True unless the samples are still being made.</summary>
+    public bool IsReady => making is null || making.IsCompleted;
+
+    /// <summary>
+    /// A clip whose samples <paramref name="make"/> produces on a worker thread, starting now: building a scene that
+    /// refers to it does not wait, and only the first use of its samples waits for what is left.
+    /// </summary>
+    public static AudioClip InBackground(string name, float seconds, int sampleRate, Func<float[]> make) =>
+        new() { Name = name, SampleRate = sampleRate, declaredLength = seconds, making = Task.Run(make) };
 
     /// <summary>A short tone with a decay, for clicks and pick-ups.</summary>
     public static AudioClip Tone(string name, float frequency, float seconds, float volume = 0.4f)

@@ -12,15 +12,29 @@ public sealed class Synth
 {
     public const int Rate = 44100;
     private readonly float[] mix;
-    private uint noiseState = 0x9E3779B9u;
+    private uint noiseState;
 
-    public Synth(float seconds)
+    /// <param name="seed">Starts the synthesiser's own noise and chance (any value but 0 gives its own sound).</param>
+    public Synth(float seconds, uint seed = 0x9E3779B9u)
     {
         if (!(seconds > 0)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "A sound needs a positive length.");
         mix = new float[Math.Max(1, (int)MathF.Ceiling(seconds * Rate))];
+        noiseState = seed == 0 ? 0x9E3779B9u : seed;
     }
 
     public float Seconds => mix.Length / (float)Rate;
+
+    /// <summary>The mix so far, to add samples made in other ways.</summary>
+    public Span<float> Samples => mix;
+
+    /// <summary>A number from 0 to 1 from the synthesiser's own sequence (for varying notes and their timing).</summary>
+    public float Random() => (NextNoise() + 1f) * 0.5f;
+
+    /// <summary>A number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public float Random(float min, float max) => min + (max - min) * Random();
+
+    /// <summary>White noise from -1 to 1.</summary>
+    public float WhiteNoise() => NextNoise();
 
     /// <summary>
     /// Adds a note from <paramref name="at"/> seconds lasting <paramref name="length"/>, its pitch gliding
@@ -96,15 +110,72 @@ public sealed class Synth
         return Note(at, length * 0.4f, frequency * 3.01f, volume: volume * 0.15f, attack: 0.002f, decay: length * 0.08f);
     }
 
-    /// <summary>The mix as a clip, scaled down only if it would clip.</summary>
-    public AudioClip ToClip(string name)
+    /// <summary>Peaks of a finished sound stay under this (-1 dBFS).</summary>
+    public const float PeakCeiling = 0.89f;
+
+    /// <summary>
+    /// The mix as a clip. With <paramref name="loudnessDb"/> it is scaled so that its loudest tenth of a second has
+    /// that RMS level (see <see cref="Loudness.LoudestDb"/>); peaks above the ceiling are rounded off softly.
+    /// Without it the mix is only scaled down if it would clip.
+    /// </summary>
+    public AudioClip ToClip(string name, float? loudnessDb = null) => Finish(name, (float[])mix.Clone(), loudnessDb);
+
+    /// <summary>
+    /// The mix as a seamless loop of <see cref="Seconds"/> minus <paramref name="crossfade"/>: the last
+    /// <paramref name="crossfade"/> seconds are blended into the start, so playing the clip over and over runs on
+    /// through the seam with neither a jump nor a change of level. The blend keeps the level whether the two ends are
+    /// alike (a steady tone) or unrelated (noise). Notes meant to be heard whole should lie between the crossfade and
+    /// the end of the loop.
+    /// </summary>
+    public AudioClip ToLoop(string name, float crossfade = 0.25f, float? loudnessDb = null)
+    {
+        int x = (int)(crossfade * Rate), length = mix.Length - x;
+        if (x <= 0 || length < x) throw new ArgumentOutOfRangeException(nameof(crossfade), crossfade, "The crossfade must be shorter than half the sound.");
+        var loop = new float[length];
+        Array.Copy(mix, loop, length);
+        var head = mix.AsSpan(0, x);
+        var tail = mix.AsSpan(length, x);
+        double ab = 0, aa = 0, bb = 0;
+        for (int i = 0; i < x; i++) { ab += head[i] * tail[i]; aa += head[i] * head[i]; bb += tail[i] * tail[i]; }
+        float r = aa > 0 && bb > 0 ? (float)(ab / Math.Sqrt(aa * bb)) : 0f;
+        for (int i = 0; i < x; i++)
+        {
+            // the tail fades out as the head fades in; the gain keeps the summed power even for correlation r
+            float u = (i + 0.5f) / x, a = u, b = 1 - u;
+            float g = 1f / MathF.Sqrt(MathF.Max(1e-4f, a * a + b * b + 2 * a * b * r));
+            loop[i] = (head[i] * a + tail[i] * b) * g;
+        }
+        return Finish(name, loop, loudnessDb);
+    }
+
+    private static AudioClip Finish(string name, float[] samples, float? loudnessDb)
     {
         float peak = 0;
-        foreach (var s in mix) peak = MathF.Max(peak, MathF.Abs(s));
-        var samples = (float[])mix.Clone();
-        if (peak > 0.95f)
-            for (int i = 0; i < samples.Length; i++) samples[i] *= 0.95f / peak;
+        foreach (var v in samples) peak = MathF.Max(peak, MathF.Abs(v));
+        float gain = 1f;
+        if (loudnessDb is { } target)
+        {
+            float level = Loudness.LoudestDb(samples);
+            if (level > Loudness.SilentDb) gain = MathF.Pow(10f, (target - level) / 20f);
+        }
+        else if (peak > 0.95f) gain = 0.95f / peak;
+        bool limit = peak * gain > PeakCeiling;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float v = samples[i] * gain;
+            samples[i] = limit ? SoftLimit(v) : v;
+        }
         return new AudioClip { Name = name, Samples = samples, SampleRate = Rate };
+    }
+
+    /// <summary>Leaves quiet samples alone and bends loud ones under the ceiling.</summary>
+    private static float SoftLimit(float v)
+    {
+        const float knee = 0.6f;
+        float a = MathF.Abs(v);
+        if (a <= knee) return v;
+        float over = (a - knee) / (PeakCeiling - knee);
+        return MathF.Sign(v) * (knee + (PeakCeiling - knee) * MathF.Tanh(over));
     }
 
     /// <summary>Frequency in Hz of a note given in semitones from A4 (440 Hz).</summary>

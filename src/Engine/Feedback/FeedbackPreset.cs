@@ -59,6 +59,7 @@ public interface IFeedbackPart
 public sealed class SoundFeedback(AudioClip clip, float volume = 1f, bool loop = false) : IFeedbackPart
 {
     public AudioClip Clip { get; } = clip;
+    public float Volume => volume;
     public float Duration => loop ? 0f : Clip.Length;
     /// <summary>Plays in the music group (else in the sound group); see <see cref="AudioDevice.SetMuted"/>.</summary>
     public bool IsMusic { get; init; }
@@ -73,10 +74,15 @@ public sealed class SoundFeedback(AudioClip clip, float volume = 1f, bool loop =
 
     public void Stop(FeedbackPreset owner) => Source(owner).Stop();
 
+    private AudioSource? source;
+
+    /// <summary>The source this part plays through on the preset's object: found once, then kept (a preset that
+    /// plays often, a ticking counter say, looks for nothing).</summary>
     private AudioSource Source(FeedbackPreset owner)
     {
-        foreach (var s in owner.GameObject.GetComponents<AudioSource>()) if (s.Clip == Clip || s.Clip is null) return s;
-        return owner.GameObject.AddComponent<AudioSource>();
+        if (source is { IsDestroyed: false } kept && kept.GameObject == owner.GameObject && kept.Clip == Clip) return kept;
+        foreach (var s in owner.GameObject.GetComponents<AudioSource>()) if (s.Clip == Clip || s.Clip is null) return source = s;
+        return source = owner.GameObject.AddComponent<AudioSource>();
     }
 }
 

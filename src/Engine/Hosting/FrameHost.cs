@@ -17,6 +17,9 @@ public interface IFrameHost : IDisposable
     /// <summary>Waits to honour the frame-rate target (the window) or advances the clock (headless).</summary>
     void EndFrame();
     void Screenshot(string path);
+    /// <summary>Moves the window's own mouse pointer to a screen point and, unless null, presses or releases its left
+    /// button, as the player's mouse does; returns an error text or null.</summary>
+    string? RealMouse(System.Numerics.Vector2 at, bool? down) => "the real mouse needs the window (not available with --headless)";
 }
 
 /// <summary>No window and no audio: a fixed 1/60 s of real time per frame, as fast as the machine runs.</summary>

@@ -25,7 +25,8 @@ public static class ScriptHooks
 public sealed class ScriptRunner
 {
     private static readonly HashSet<string> NoArg = ["pause", "resume", "close-ad", "quit"];
-    private static readonly HashSet<string> WithArg = ["click", "down", "up", "key", "hold", "release", "teleport", "dump", "screenshot"];
+    private static readonly HashSet<string> WithArg = ["click", "down", "up", "key", "hold", "release", "teleport", "dump", "screenshot",
+        "mouse-move", "mouse-down", "mouse-up", "mouse-click"];
 
     private readonly List<ScriptLine> lines;
     private int next;
@@ -70,6 +71,7 @@ public sealed class ScriptRunner
                 if (arg.Length == 0) { errors.Add($"{fileName}:{n}: '{cmd}' needs an argument"); continue; }
                 if (cmd is "key" or "hold" or "release" && !Input.TryParseKey(arg, out _)) { errors.Add($"{fileName}:{n}: '{arg}' is not a key name"); continue; }
                 if (cmd is "click" or "down" or "up" or "teleport" && !TargetResolver.IsWellFormed(arg)) { errors.Add($"{fileName}:{n}: '{arg}' is not a target"); continue; }
+                if (cmd.StartsWith("mouse-", StringComparison.Ordinal) && TryPixel(arg, out _) is false && !TargetResolver.IsWellFormed(arg)) { errors.Add($"{fileName}:{n}: '{arg}' is neither a target nor a pixel X,Y"); continue; }
             }
             else { errors.Add($"{fileName}:{n}: unknown command '{parts[2]}'"); continue; }
             result.Add(new ScriptLine(n, at, cmd, arg));
@@ -111,6 +113,24 @@ public sealed class ScriptRunner
                 if (l.Command == "up") input.QueuePointer(new PointerEvent(ScriptPointer, p, PointerPhase.Up));
                 return null;
             }
+            case "mouse-move":
+            case "mouse-down":
+            case "mouse-up":
+            case "mouse-click":
+            {
+                Vector2 p;
+                if (!TryPixel(l.Argument, out p))
+                {
+                    var go = TargetResolver.Resolve(l.Argument, out var err);
+                    if (go is null) return err;
+                    if (go.GetComponent<UIRect>() is not { } rect) return $"{l.Argument} is not a UI element (it has no on-screen rectangle)";
+                    p = rect.ScreenRect.Center;
+                }
+                bool? press = l.Command switch { "mouse-down" or "mouse-click" => true, "mouse-up" => false, _ => null };
+                var problem = host.RealMouse(p, press);
+                if (problem is null && l.Command == "mouse-click") later.Add((frame + 1, () => host.RealMouse(p, false)));
+                return problem;
+            }
             case "key":
             {
                 Input.TryParseKey(l.Argument, out var k);
@@ -141,6 +161,17 @@ public sealed class ScriptRunner
             case "quit": world.RequestQuit(); return null;
         }
         return $"unknown command '{l.Command}'";
+    }
+
+    /// <summary>A pixel of the window written "X,Y".</summary>
+    private static bool TryPixel(string text, out Vector2 p)
+    {
+        p = default;
+        var parts = text.Split(',');
+        if (parts.Length != 2 || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x) ||
+            !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(x) || !float.IsFinite(y)) return false;
+        p = new Vector2(x, y);
+        return true;
     }
 
     /// <summary>Pointer id used by script clicks (the mouse is 0).</summary>

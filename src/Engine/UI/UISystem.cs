@@ -12,6 +12,11 @@ public sealed class UISystem : IEngineSystem
 {
     private readonly Dictionary<int, (GameObject? pressed, PointerEventData data)> pressed = new();
     private readonly List<Graphic> hits = new();
+    private readonly List<(Rect area, double until)> shields = new();
+    private readonly HashSet<int> swallowed = new();
+
+    /// <summary>Seconds of real time for which a vanished <see cref="ClickShield"/> panel still takes presses.</summary>
+    public const double ShieldSeconds = 0.45;
 
     public static UISystem Ensure() => World.Current.GetOrAddSystem(() => new UISystem());
 
@@ -21,12 +26,39 @@ public sealed class UISystem : IEngineSystem
         for (int i = 0; i < events.Count; i++) Dispatch(events[i]);
     }
 
+    /// <summary>Presses in this screen area are swallowed for <see cref="ShieldSeconds"/> from now.</summary>
+    public void Shield(Rect area)
+    {
+        if (area.Width <= 0 || area.Height <= 0) return;
+        shields.Add((area, World.Current.TimeState.RealtimeSinceStartup + ShieldSeconds));
+    }
+
+    private bool Shielded(Vector2 p)
+    {
+        double now = World.Current.TimeState.RealtimeSinceStartup;
+        bool hit = false;
+        for (int i = shields.Count - 1; i >= 0; i--)
+        {
+            if (shields[i].until < now) { shields.RemoveAt(i); continue; }
+            hit |= shields[i].area.Contains(p);
+        }
+        return hit;
+    }
+
     private void Dispatch(PointerEvent e)
     {
+        // a press swallowed by a vanished panel: its moves and its release go nowhere either
+        if (e.Phase != PointerPhase.Down && swallowed.Contains(e.PointerId))
+        {
+            if (e.Phase == PointerPhase.Up) swallowed.Remove(e.PointerId);
+            return;
+        }
         switch (e.Phase)
         {
             case PointerPhase.Down:
             {
+                swallowed.Remove(e.PointerId);
+                if (shields.Count > 0 && Shielded(e.Position)) { swallowed.Add(e.PointerId); break; }
                 var target = HitTest(e.Position);
                 var data = new PointerEventData { PointerId = e.PointerId, Position = e.Position, PressPosition = e.Position };
                 var handler = target is null ? null : FindHandler<IPointerDownHandler>(target) ?? FindHandler<IPointerClickHandler>(target);
@@ -93,6 +125,19 @@ public sealed class UISystem : IEngineSystem
                 if (c is Graphic { RaycastTarget: true, Enabled: true } gr && gr.Rect.ScreenRect.Contains(p) && !UIMasking.IsClickThrough(gr, p))
                 { top = go; break; }
         foreach (var ch in go.Transform.Children) Walk(ch.GameObject, p, ref top, blocked);
+    }
+}
+
+/// <summary>
+/// On a panel that can close or vanish by itself (an advertisement, an offer that leaves with the vehicle): for a
+/// moment after it goes, a press where it was is swallowed, so that a click meant for it (the second click of a
+/// double click, a click just too late) never lands on what lay beneath it.
+/// </summary>
+public sealed class ClickShield : Component
+{
+    public override void OnDisable()
+    {
+        if (GetComponent<UIRect>() is { } r && World.Current.GetSystem<UISystem>() is { } ui) ui.Shield(r.ScreenRect);
     }
 }
 

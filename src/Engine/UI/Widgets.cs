@@ -80,6 +80,11 @@ public sealed class Image : Graphic
     /// <summary>0 fills from the left/bottom/top (radial), 1 from the right/top.</summary>
     public int FillOrigin;
     public bool RoundedCorners;
+    /// <summary>A second colour that the image fades to from its top to its bottom edge (transparent: none).</summary>
+    public Color Gradient = Color.Clear;
+    /// <summary>Drawn raised by this many canvas units: a darker rim shows below the face. On a button, the face
+    /// and everything on it sink onto the rim while the button is held down.</summary>
+    public float Depth;
     /// <summary>Radial fills are drawn in the ellipse the rectangle holds: a full fill sweeps this many degrees,
     /// starting <see cref="RadialOffset"/> degrees clockwise past the origin.</summary>
     public float RadialArc = 360f;
@@ -92,12 +97,20 @@ public sealed class Image : Graphic
 
 public enum TextAlignment { Left, Center, Right }
 
-/// <summary>A text label.</summary>
+/// <summary>How heavy a label's face is: body text, buttons and read-outs, titles.</summary>
+public enum FontWeight { Regular, SemiBold, Bold }
+
+/// <summary>A text label: one line, centred vertically in its rectangle.</summary>
 public sealed class TextLabel : Graphic
 {
     public string Text = "";
     public float FontSize = 28;
     public TextAlignment Alignment = TextAlignment.Center;
+    public FontWeight Weight = FontWeight.Regular;
+    /// <summary>Extra space between letters, in ems (negative tightens).</summary>
+    public float Tracking;
+    /// <summary>A drop shadow under the letters (transparent: none).</summary>
+    public Color Shadow = Color.Clear;
     public TextLabel() { RaycastTarget = false; }
 }
 

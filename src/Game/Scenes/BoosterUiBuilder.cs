@@ -14,8 +14,8 @@ public static class BoosterUiBuilder
     private static readonly Color Dark = new(0.07f, 0.1f, 0.12f, 0.85f);
     private static readonly Color FuelColor = new(0.95f, 0.45f, 0.12f);
     private static readonly Color NitroColor = new(0.2f, 0.6f, 0.95f);
-    private static readonly Color AdColor = new(0.55f, 0.3f, 0.8f);
-    private static readonly Color Green = new(0.3f, 0.75f, 0.35f);
+    private static readonly Color AdColor = UiBuilder.AdColor;
+    private static readonly Color Green = UiBuilder.GoColor;
 
     /// <summary>Nitro strength at the end of its ramp, in m/s² (the push ignores the vehicle's mass).</summary>
     public const float NitroAcceleration = 14f;
@@ -28,13 +28,13 @@ public static class BoosterUiBuilder
         // above the drive control, below the give-up button
         place.GameObject.GetComponent<UIRect>()?.At(new(1f, 0.5f), new(-20, -110), new(120, 260));
 
-        var fuelButton = BoosterButton(place, "FuelBooster_Btn", "FUEL", FuelColor, new(0f, 0f), out var fuelDefault, out var fuelAd, out var fuelCount);
+        var fuelButton = BoosterButton(place, "FuelBooster_Btn", "FUEL", Icons.Fuel, FuelColor, new(0f, 0f), out var fuelDefault, out var fuelAd, out var fuelCount);
         var fuel = fuelButton.GameObject.AddComponent<FuelBoosterController>();
         fuel.fuelBooster_Btn = fuelButton;
         fuel.DefaultImg = fuelDefault; fuel.AdsImg = fuelAd; fuel.quantity_Txt = fuelCount;
         fuel.watchAdsSucces_FB = Preset(fuelButton.GameObject, "FuelBoost_FB", SoundBank.FuelGlug, MotionFeedback.PunchScale(fuelButton.Transform, new Vector3(0.15f), 0.3f));
 
-        var nitroButton = BoosterButton(place, "NitroBooster_Btn", "NITRO", NitroColor, new(0f, 140f), out var nitroDefault, out var nitroAd, out var nitroCount);
+        var nitroButton = BoosterButton(place, "NitroBooster_Btn", "NITRO", Icons.Nitro, NitroColor, new(0f, 140f), out var nitroDefault, out var nitroAd, out var nitroCount);
         // on an object of its own that is active at load: it must have subscribed before the first level start,
         // which comes in the same click that first shows the display
         var nitro = new GameObject("NitroBoosterButtonTrigger").AddComponent<NitroBoosterButtonTrigger>();
@@ -49,7 +49,7 @@ public static class BoosterUiBuilder
         glow.SetActive(false);
         var use = new GameObject("NitroUse_FB", nitroButton.Transform).AddComponent<FeedbackPreset>();
         use.Add(new SetActiveFeedback(glow));
-        use.Add(SoundBank.Effect(SoundBank.NitroBurst));
+        use.Add(SoundBank.Effect(SoundBank.NitroBurst)).Add(SoundBank.Loop(LoopSounds.NitroJet));
         nitro.nitroUse_FB = use;
         // flames at the truck's exhausts and a wider, shaking view while the push runs
         var nitroLook = new GameObject("NitroEffect").AddComponent<NitroEffect>();
@@ -58,12 +58,12 @@ public static class BoosterUiBuilder
         return new BoosterButtons(fuel, nitro);
     }
 
-    private static Button BoosterButton(Transform place, string name, string caption, Color color, Vector2 at,
+    private static Button BoosterButton(Transform place, string name, string caption, VectorShape icon, Color color, Vector2 at,
         out GameObject defaultImg, out GameObject adsImg, out TextLabel count)
     {
         var button = UiBuilder.Button(place, name, "", new(0f, 0f), at, new(120, 120), Dark);
-        defaultImg = Face(button.Transform, "DefaultImg", color, caption, "");
-        adsImg = Face(button.Transform, "AdsImg", AdColor, caption, "AD +1");
+        defaultImg = Face(button.Transform, "DefaultImg", color, caption, "", icon);
+        adsImg = Face(button.Transform, "AdsImg", AdColor, caption, "AD +1", icon);
         adsImg.SetActive(false);
         var badge = UiBuilder.Panel(button.Transform, "Count", Dark, new(1f, 0f), new(6, -6), new(44, 36));
         badge.GetComponent<Image>()!.RaycastTarget = false;
@@ -73,19 +73,18 @@ public static class BoosterUiBuilder
         return button;
     }
 
-    private static GameObject Face(Transform button, string name, Color color, string caption, string sub)
+    private static GameObject Face(Transform button, string name, Color color, string caption, string sub, VectorShape icon)
     {
         var face = UiBuilder.Panel(button, name, color);
         face.GetComponent<UIRect>()!.Stretch(8);
         face.GetComponent<Image>()!.RaycastTarget = false;
         face.GetComponent<Image>()!.RoundedCorners = true;
-        if (sub.Length == 0)
-            UiBuilder.Text(face.Transform, "Text", caption, 26, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
-        else
-        {
-            UiBuilder.Text(face.Transform, "Text", caption, 24, new(0.5f, 0f), new(0, 18), new(100, 34));
-            UiBuilder.Text(face.Transform, "Sub_Txt", sub, 22, new(0.5f, 1f), new(0, -16), new(100, 30), color: new Color(1f, 0.9f, 0.4f));
-        }
+        // the booster's icon over its name, or over what the advertisement gives
+        UiBuilder.Icon(face.Transform, "Icon", icon, new(0.5f, 0f), new(0, 10), new(56, 56));
+        var text = sub.Length == 0
+            ? UiBuilder.Text(face.Transform, "Text", caption, 20, new(0.5f, 1f), new(0, -8), new(100, 28))
+            : UiBuilder.Text(face.Transform, "Sub_Txt", sub, 22, new(0.5f, 1f), new(0, -8), new(100, 28), color: new Color(1f, 0.9f, 0.4f));
+        text.Weight = FontWeight.SemiBold;
         return face;
     }
 
@@ -94,41 +93,57 @@ public static class BoosterUiBuilder
 
     // ---- booster offers ---------------------------------------------------------------------
 
-    /// <summary>The booster-offer pop-up ("BoosterController"), a box over the in-level display.</summary>
+    /// <summary>
+    /// The booster-offer pop-up ("BoosterController"): a compact box at the upper right, beside the booster buttons and
+    /// clear of the truck (which the chase view keeps in the middle) and of the other controls. Its pictures are flat
+    /// round badges, so that nothing but the claim and close buttons looks pressable.
+    /// </summary>
     public static BoosterController BuildBoosterOfferPopUp(Transform canvas)
     {
         var root = new GameObject("BoosterController", canvas);
         root.AddComponent<UIRect>().Stretch();
         var controller = root.AddComponent<BoosterController>();
 
-        var pop = UiBuilder.Panel(root.Transform, "PopUpPannel", UiBuilder.PanelColor, new(0.5f, 0.5f), new(0, -40), new(560, 380));
+        var pop = UiBuilder.Panel(root.Transform, "PopUpPannel", UiBuilder.PanelColor, new(1f, 0f), new(-150, 108), new(400, 266));
         pop.GetComponent<Image>()!.RoundedCorners = true;
+        // a click on the offer as it goes with the vehicle leaving its zone reaches nothing beneath
+        pop.AddComponent<ClickShield>();
         pop.SetActive(false);
         controller.popUpPannel = pop;
-        // the title keeps clear of the close button in the corner
-        controller.boosterTitle_Txt = UiBuilder.Text(pop.Transform, "BoosterTitle_Txt", "", 34, new(0.5f, 0f), new(-18, 24), new(440, 56));
-        controller.boosterDescription_Txt = UiBuilder.Text(pop.Transform, "BoosterDescription_Txt", "", 24, new(0.5f, 0f), new(0, 236), new(520, 36));
-        GameObject Picture(string name, Color color, string text, Vector2 at, Vector2 size, float font)
+        // the title keeps clear of the icon on its left and the close button on its right
+        controller.boosterTitle_Txt = UiBuilder.Text(pop.Transform, "BoosterTitle_Txt", "", 24, new(0f, 0f), new(64, 16), new(272, 40), TextAlignment.Left);
+        controller.boosterTitle_Txt.Weight = FontWeight.Bold;
+        controller.boosterDescription_Txt = UiBuilder.Text(pop.Transform, "BoosterDescription_Txt", "", 20, new(0.5f, 0f), new(0, 156), new(380, 30));
+        // a picture shows its booster's icon, and beside it a caption when it has one
+        GameObject Picture(string name, Color color, VectorShape icon, string text, Vector2 at, Vector2 size, float font)
         {
             var p = UiBuilder.Panel(pop.Transform, name, color, new(0.5f, 0f), at, size);
             p.GetComponent<Image>()!.RoundedCorners = true;
             p.GetComponent<Image>()!.RaycastTarget = false;
-            UiBuilder.Text(p.Transform, "Text", text, font, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+            float iconSize = MathF.Min(size.Y * 0.7f, 72);
+            if (text.Length == 0) UiBuilder.Icon(p.Transform, "Icon", icon, new(0.5f, 0.5f), Vector2.Zero, new(iconSize, iconSize));
+            else
+            {
+                UiBuilder.Icon(p.Transform, "Icon", icon, new(0f, 0.5f), new(16, 0), new(iconSize, iconSize));
+                var t = UiBuilder.Text(p.Transform, "Text", text, font, new(0f, 0.5f), new(24 + iconSize, 0), new(size.X - 32 - iconSize, size.Y));
+                t.Weight = FontWeight.Bold;
+                t.Shadow = UiBuilder.TextShadow;
+            }
             p.SetActive(false);
             return p;
         }
         controller.boosterBigImgs =
         [
-            Picture("FuelBig", FuelColor, "FUEL +20%", new(40, 96), new(240, 120), 32),
-            Picture("NitroBig", NitroColor, "NITRO", new(40, 96), new(240, 120), 32),
+            Picture("FuelBig", FuelColor, Icons.Fuel, "FUEL", new(0, 56), new(200, 92), 28),
+            Picture("NitroBig", NitroColor, Icons.Nitro, "NITRO", new(0, 56), new(200, 92), 26),
         ];
         controller.boosterIconImgs =
         [
-            Picture("FuelIcon", FuelColor, "F", new(-150, 120), new(72, 72), 36),
-            Picture("NitroIcon", NitroColor, "N", new(-150, 120), new(72, 72), 36),
+            Picture("FuelIcon", FuelColor, Icons.Fuel, "", new(-164, 14), new(40, 40), 24),
+            Picture("NitroIcon", NitroColor, Icons.Nitro, "", new(-164, 14), new(40, 40), 24),
         ];
-        controller.claimAds_Btn = UiBuilder.Button(pop.Transform, "ClaimAds_Btn", "WATCH AD: +1", new(0.5f, 1f), new(0, -24), new(300, 72), Green);
-        var back = UiBuilder.CloseButton(pop.Transform, "Back_Btn", new(1f, 0f), new(-14, 14), 56, new Color(0.85f, 0.25f, 0.2f));
+        controller.claimAds_Btn = UiBuilder.Button(pop.Transform, "ClaimAds_Btn", "WATCH AD: +1", new(0.5f, 1f), new(0, -14), new(260, 56), Green);
+        var back = UiBuilder.CloseButton(pop.Transform, "Back_Btn", new(1f, 0f), new(-10, 10), 48);
         controller.backButtons = [back];
         controller.watchAdsSuccessed_FB = Preset(root, "BoosterWon_FB", SoundBank.AdReward);
         controller.out_FB = Preset(root, "BoosterOut_FB", SoundBank.PanelClose);
@@ -192,7 +207,7 @@ public static class BoosterUiBuilder
         var box = UiBuilder.Panel(panel.Transform, "LuckyWheel", UiBuilder.PanelColor, new(0.5f, 0.5f), new(330, 0), new(500, 460));
         box.GetComponent<Image>()!.RoundedCorners = true;
         var wheel = panel.AddComponent<LuckyWheelController>();
-        UiBuilder.Text(box.Transform, "Title_Txt", "LUCKY WHEEL", 36, new(0.5f, 0f), new(0, 16), new(460, 48));
+        UiBuilder.Title(box.Transform, "Title_Txt", "LUCKY WHEEL", 36, new(0.5f, 0f), new(0, 16), new(460, 48));
 
         // five 35° segments from the right (−90°) over the top to the left, and past both ends the segments that an
         // overshooting needle pays (the last and the first), so the needle never leaves the painted wheel

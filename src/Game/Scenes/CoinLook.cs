@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Feedback;
 using Engine.Rendering;
+using Engine.UI;
 
 namespace Game.Scenes;
 
@@ -49,6 +50,23 @@ public static class CoinLook
         return mesh;
     }
 
+    /// <summary>The labels of the pick-up text, over the middle of the screen where the camera keeps the truck.</summary>
+    public static CoinPickupText PickUpText(Transform display)
+    {
+        var go = new GameObject("CoinPickupText", display);
+        go.AddComponent<UIRect>().At(new(0.5f, 0.5f), new(0, -40), new(200, 70));
+        var labels = new TextLabel[4];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            var t = UiBuilder.Title(go.Transform, $"Plus_{i}", "+1", 46, new(0.5f, 0.5f), Vector2.Zero, new(200, 70), Face);
+            t.Shadow = new Color(0.35f, 0.2f, 0f, 0.6f);
+            labels[i] = t;
+        }
+        var text = go.AddComponent<CoinPickupText>();
+        text.labels = labels;
+        return text;
+    }
+
     public static Material Material() => new(Color.White, "Unlit") { Name = "Coin" };
 
     /// <summary>The sparks, riding over the active vehicle; the returned part throws a handful of them each time it plays.</summary>
@@ -78,5 +96,75 @@ public static class CoinLook
         sparks = p;
         var burst = p;
         return new ActionFeedback(() => { if (burst.IsAlive()) burst.Emit(BurstCount); });
+    }
+}
+
+/// <summary>
+/// The "+1" that rises and fades over the truck each time a coin is picked up: a few labels used in turn, moved
+/// by hand each frame (nothing is allocated per pick-up).
+/// </summary>
+public sealed class CoinPickupText : Component
+{
+    public const float Duration = 0.9f;
+    /// <summary>How far a label rises over its life, in canvas units.</summary>
+    public const float Rise = 90f;
+    public TextLabel[] labels = [];
+    private float[] ages = [];
+    private int next;
+    private Action? onCoin;
+
+    public override void Awake()
+    {
+        onCoin = Show;
+        EventManager.RegisterEvent(EventName.onCoinCollected, onCoin);
+    }
+
+    public override void OnDestroy()
+    {
+        if (onCoin is not null) EventManager.UnRegisterEvent(EventName.onCoinCollected, onCoin);
+    }
+
+    private void Init()
+    {
+        ages = new float[labels.Length];
+        Array.Fill(ages, float.PositiveInfinity);
+        foreach (var l in labels) l.Enabled = false;
+    }
+
+    public override void Start() => Init();
+
+    public void Show()
+    {
+        if (ages.Length != labels.Length) Init();
+        if (labels.Length == 0) return;
+        ages[next] = 0;
+        labels[next].Enabled = true;
+        Place(next);
+        next = (next + 1) % labels.Length;
+    }
+
+    public override void Update()
+    {
+        if (ages.Length != labels.Length) Init();
+        for (int i = 0; i < labels.Length; i++)
+        {
+            if (float.IsInfinity(ages[i])) continue;
+            ages[i] += Time.DeltaTime;
+            if (ages[i] >= Duration) { ages[i] = float.PositiveInfinity; labels[i].Enabled = false; continue; }
+            Place(i);
+        }
+    }
+
+    private void Place(int i)
+    {
+        float t = ages[i] / Duration;
+        var label = labels[i];
+        // up fast, then slowing; a quick swell at the start; fading over the last half
+        float ease = 1 - (1 - t) * (1 - t);
+        label.Rect.AnchoredPosition = new System.Numerics.Vector2(0, -Rise * ease);
+        float swell = t < 0.15f ? 0.7f + 0.3f * (t / 0.15f) * 1.2f : 1f + 0.06f * (1 - t);
+        label.Transform.LocalScale = new System.Numerics.Vector3(swell, swell, 1);
+        label.Color = label.Color.WithAlpha(t < 0.5f ? 1f : 1f - (t - 0.5f) * 2f);
+        label.Shadow = label.Shadow.WithAlpha(0.6f * label.Color.A);
     }
 }

@@ -37,12 +37,12 @@ public static class EnvironmentBuilder
         weather.directionalLight = RenderSettings.Sun;
         weather.probe = new GameObject("ReflectionProbe", root.Transform).AddComponent<ReflectionProbe>();
         var fx = new GameObject("WeatherEffects", root.Transform).Transform;
-        weather.morning_FB = Preset(fx, "Morning_FB", WeatherSounds.Birds.Value, 0.25f, null);
-        weather.afternoon_FB = Preset(fx, "Afternoon_FB", WeatherSounds.Cicadas.Value, 0.18f, null);
-        weather.night_FB = Preset(fx, "Night_FB", WeatherSounds.Crickets.Value, 0.25f, Fireflies(fx));
-        weather.heavyWind_FB = Preset(fx, "HeavyWind_FB", WeatherSounds.Wind.Value, 0.7f, BlownDust(fx));
-        weather.rain_FB = Preset(fx, "Rain_FB", WeatherSounds.Rain.Value, 0.6f, Rain(fx));
-        weather.fog_FB = Preset(fx, "Fog_FB", WeatherSounds.Wind.Value, 0.12f, Mist(fx));
+        weather.morning_FB = Preset(fx, "Morning_FB", LoopSounds.Birds.Value, 1f, null);
+        weather.afternoon_FB = Preset(fx, "Afternoon_FB", LoopSounds.Cicadas.Value, 1f, null);
+        weather.night_FB = Preset(fx, "Night_FB", LoopSounds.Crickets.Value, 1f, Fireflies(fx));
+        weather.heavyWind_FB = Preset(fx, "HeavyWind_FB", LoopSounds.Wind.Value, 1f, BlownDust(fx));
+        weather.rain_FB = Preset(fx, "Rain_FB", LoopSounds.Rain.Value, 1f, Rain(fx));
+        weather.fog_FB = Preset(fx, "Fog_FB", LoopSounds.Wind.Value, 0.3f, Mist(fx));
 
         BuildLoadSlider(switcher);
     }
@@ -228,73 +228,5 @@ public static class TreeBuilder
         var mesh = new Mesh { Name = "tree_crown", Vertices = verts.ToArray(), UVs = uvs.ToArray(), Indices = idx.ToArray() };
         mesh.RecalculateNormals();
         return mesh;
-    }
-}
-
-/// <summary>The weather's sounds, made in code: looping noise and chirps.</summary>
-public static class WeatherSounds
-{
-    private const int Rate = 44100;
-
-    public static readonly Lazy<AudioClip> Wind = new(() => Make("wind", 4f, (t, n) =>
-    {
-        float swell = 0.55f + 0.45f * MathF.Sin(MathF.Tau * t / 4f);
-        return n.Low(0.02f) * 3.2f * swell;
-    }));
-
-    public static readonly Lazy<AudioClip> Rain = new(() => Make("rain", 3f, (t, n) =>
-    {
-        float hiss = n.White() - n.Low(0.3f);
-        return hiss * 0.35f + (n.Chance(0.0009f) ? n.White() * 0.6f : 0f);
-    }));
-
-    public static readonly Lazy<AudioClip> Birds = new(() => Make("birds", 4f, (t, n) =>
-    {
-        float u = t % 1.3f;
-        if (u > 0.36f) return 0f;
-        float f = 3200 + 900 * MathF.Sin(u * 60f);
-        return MathF.Sin(MathF.Tau * f * u) * 0.3f * MathF.Exp(-u * 8f) * (u % 0.12f < 0.08f ? 1f : 0f);
-    }));
-
-    public static readonly Lazy<AudioClip> Cicadas = new(() => Make("cicadas", 3f, (t, n) =>
-        MathF.Sin(MathF.Tau * 5200 * t) * (0.5f + 0.5f * MathF.Sin(MathF.Tau * 42 * t)) * 0.12f * (0.6f + 0.4f * MathF.Sin(MathF.Tau * t / 3f))));
-
-    public static readonly Lazy<AudioClip> Crickets = new(() => Make("crickets", 3f, (t, n) =>
-    {
-        float u = t % 0.75f;
-        return u < 0.18f ? MathF.Sin(MathF.Tau * 4400 * t) * 0.22f * (MathF.Sin(MathF.Tau * 30 * u) > 0 ? 1f : 0.2f) : 0f;
-    }));
-
-    private static AudioClip Make(string name, float seconds, Func<float, Noise, float> sample)
-    {
-        int count = (int)(seconds * Rate);
-        var s = new float[count];
-        var noise = new Noise(StableSeed(name));
-        for (int i = 0; i < count; i++)
-        {
-            float t = i / (float)Rate;
-            // short fades at both ends so the loop does not click
-            float edge = MathF.Min(1f, MathF.Min(t, seconds - t) / 0.05f);
-            s[i] = Math.Clamp(sample(t, noise) * edge, -1f, 1f);
-        }
-        return new AudioClip { Name = name, Samples = s, SampleRate = Rate };
-    }
-
-    /// <summary>A seed from the clip's name that is the same in every run (string hashes are not).</summary>
-    private static int StableSeed(string name)
-    {
-        uint h = 2166136261;
-        foreach (char c in name) h = (h ^ c) * 16777619;
-        return (int)h;
-    }
-
-    private sealed class Noise(int seed)
-    {
-        private readonly Random random = new(seed);
-        private float low;
-        public float White() => random.NextSingle() * 2f - 1f;
-        /// <summary>Low-passed noise (one pole); smaller k is darker.</summary>
-        public float Low(float k) { low += (White() - low) * k; return low; }
-        public bool Chance(float p) => random.NextSingle() < p;
     }
 }

@@ -49,8 +49,7 @@ public static class GameScenes
         WarmUpCode();
         PreloadAssets();
         TerrainBuilder.Prepare();
-        _ = WeatherSounds.Wind.Value; _ = WeatherSounds.Rain.Value; _ = WeatherSounds.Birds.Value;
-        _ = WeatherSounds.Cicadas.Value; _ = WeatherSounds.Crickets.Value;
+        SoundBank.Prepare();
         return null;
     }
 

@@ -21,9 +21,9 @@ public static class GarageSceneBuilder
 
     private static readonly Color Dark = new(0.07f, 0.1f, 0.12f, 0.88f);
     private static readonly Color Row = new(0.13f, 0.18f, 0.22f, 0.95f);
-    private static readonly Color Green = new(0.3f, 0.75f, 0.35f);
-    private static readonly Color Blue = new(0.25f, 0.5f, 0.85f);
-    private static readonly Color Purple = new(0.55f, 0.32f, 0.85f);
+    private static readonly Color Green = UiBuilder.GoColor;
+    private static readonly Color Blue = UiBuilder.InfoColor;
+    private static readonly Color Purple = UiBuilder.AdColor;
     private static readonly Color BarBack = new(0.22f, 0.25f, 0.28f);
 
     /// <summary>The vehicle types of the choice screen: tab caption and the vehicles of its list, in list order.</summary>
@@ -58,11 +58,12 @@ public static class GarageSceneBuilder
 
         var canvas = UiBuilder.Canvas("Canvas", 10).Transform;
         var nav = new GameObject("NavigationGarageController").AddComponent<NavigationGarageController>();
-        var upgrades = new GameObject("CarUpgradeSystem").AddComponent<CarUpgradeSystem>();
-        upgrades.upgradeStatControllerSO = DataAssets.Load<UpgradeStatControllerSO>(UpgradeAssetFile);
+        // the vehicle choice wakes first: it settles which truck the upgrade screen works on
         var selection = new GameObject("GarageSelectionController").AddComponent<GarageSelectionController>();
         selection.cars = cars;
         selection.allLevels = LevelCopies();
+        var upgrades = new GameObject("CarUpgradeSystem").AddComponent<CarUpgradeSystem>();
+        upgrades.upgradeStatControllerSO = DataAssets.Load<UpgradeStatControllerSO>(UpgradeAssetFile);
 
         BuildTopBar(canvas, nav, upgrades);
         var selectPanel = BuildSelectPanel(canvas, selection);
@@ -73,7 +74,7 @@ public static class GarageSceneBuilder
         MarkWhenOpen(nav.gotoSelectPanel_Btn!, selectPanel);
         MarkWhenOpen(nav.gotoUpgradePanel_Btn!, upgradePanel);
         // above the banners at the bottom edge
-        var drive = UiBuilder.Button(canvas, "Drive_Btn", "DRIVE", new(0f, 1f), new(24, -122), new(220, 70), Green);
+        var drive = UiBuilder.Button(canvas, "Drive_Btn", "MAIN MENU", new(0f, 1f), new(24, -122), new(220, 70), Green);
         nav.back_Btn = [nav.back_Btn[0], drive];
         BuildTutorialOverlay(canvas, upgrades);
         nav.loadScene_FB = BuildFade(canvas);
@@ -287,12 +288,12 @@ public static class GarageSceneBuilder
         var bar = UiBuilder.Panel(canvas, "TopBar", Dark, new(0.5f, 0f), new(0, 0), new(1280, 84));
         var back = UiBuilder.Button(bar.Transform, "Back_Btn", "BACK", new(0f, 0.5f), new(24, 0), new(150, 58), Blue);
         nav.back_Btn = [back];
-        UiBuilder.Text(bar.Transform, "Title_Txt", "GARAGE", 44, new(0f, 0.5f), new(196, 0), new(260, 60), TextAlignment.Left);
+        UiBuilder.Title(bar.Transform, "Title_Txt", "GARAGE", 44, new(0f, 0.5f), new(196, 0), new(260, 60)).Alignment = TextAlignment.Left;
         nav.gotoSelectPanel_Btn = UiBuilder.Button(bar.Transform, "GotoSelectPanel_Btn", "VEHICLES", new(0.5f, 0.5f), new(-120, 0), new(220, 58));
         nav.gotoUpgradePanel_Btn = UiBuilder.Button(bar.Transform, "GotoUpgradePanel_Btn", "UPGRADES", new(0.5f, 0.5f), new(120, 0), new(220, 58));
         var coins = UiBuilder.Panel(bar.Transform, "Coins", Row, new(1f, 0.5f), new(-24, 0), new(250, 58));
         coins.GetComponent<Image>()!.RoundedCorners = true;
-        UiBuilder.Text(coins.Transform, "CoinIcon_Txt", "COINS", 22, new(0f, 0.5f), new(16, 0), new(90, 40), TextAlignment.Left, UiBuilder.ButtonColor);
+        UiBuilder.Icon(coins.Transform, "CoinIcon", Icons.Coin, new(0f, 0.5f), new(12, 0), new(42, 42));
         upgrades.currentMoney_Txt = UiBuilder.Text(coins.Transform, "CurrentMoney_Txt", "0", 34, new(1f, 0.5f), new(-16, 0), new(140, 50), TextAlignment.Right);
     }
 
@@ -320,7 +321,7 @@ public static class GarageSceneBuilder
         var overlays = new GameObject[types];
         var growing = new GameObject[types];
 
-        UiBuilder.Text(panel.Transform, "Title_Txt", "CHOOSE YOUR TRUCK", 32, new(0.5f, 0f), new(0, 12), new(500, 44));
+        UiBuilder.Title(panel.Transform, "Title_Txt", "CHOOSE YOUR TRUCK", 32, new(0.5f, 0f), new(0, 12), new(500, 44));
         for (int t = 0; t < types; t++)
         {
             var tab = UiBuilder.Button(panel.Transform, $"CarType_{Types[t].Caption}_Btn", Types[t].Caption, new(0f, 0f), new(18 + t * 172, 64), new(160, 48), Blue);
@@ -417,7 +418,7 @@ public static class GarageSceneBuilder
             var pic = picture.GetComponent<Image>()!;
             pic.RoundedCorners = true;
             pic.RaycastTarget = false;
-            UiBuilder.Text(picture.Transform, "Letter", Stats[i].Name[..1], 42, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+            UiBuilder.Icon(picture.Transform, "Icon", Icons.Stats[i], new(0.5f, 0.5f), Vector2.Zero, new(50, 50));
             pictures[i] = pic;
             UiBuilder.Text(row.Transform, "Name_Txt", Stats[i].Name, 22, new(0f, 0f), new(94, 10), new(160, 30), TextAlignment.Left);
             UiBuilder.Text(row.Transform, "LevelCaption_Txt", "LV", 18, new(0f, 0f), new(258, 14), new(30, 26), TextAlignment.Left, UiBuilder.ButtonColor);
@@ -465,6 +466,7 @@ public static class GarageSceneBuilder
         hole.AddComponent<UIRect>();
         tutorial.unMaskTarget = hole.AddComponent<Unmask>();
         tutorial.focusObject = overlay;
+        UiBuilder.HintArrow(overlay.Transform, tutorial.unMaskTarget);
         tutorial.tutorialOn_FB = SoundBank.Preset(tutorial.Transform, "TutorialOn_FB", SoundBank.TutorialOn);
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Spend your coins: upgrade the engine!", 30, new(0f, 0f), new(40, 120), new(640, 50), TextAlignment.Left);
         overlay.SetActive(false);
@@ -481,8 +483,8 @@ public static class GarageSceneBuilder
         var image = fade.GetComponent<Image>()!;
         image.RaycastTarget = false;
         var off = new GameObject("LoadScene_FB").AddComponent<FeedbackPreset>();
-        off.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(1f, 0.4f); }));
-        off.Add(SoundBank.Effect(SoundBank.WhooshOut, 0.8f));
+        off.Add(new ActionFeedback(() => { Tween.Kill(image); image.RaycastTarget = true; image.TweenAlpha(1f, 0.4f); }));
+        off.Add(SoundBank.Effect(SoundBank.WhooshOut));
         return off;
     }
 

@@ -10,9 +10,9 @@ namespace Game.Scenes;
 public static class MainUiBuilder
 {
     private static readonly Color Dark = new(0.07f, 0.1f, 0.12f, 0.85f);
-    private static readonly Color Green = new(0.3f, 0.75f, 0.35f);
-    private static readonly Color Red = new(0.85f, 0.25f, 0.2f);
-    private static readonly Color Blue = new(0.25f, 0.5f, 0.85f);
+    private static readonly Color Green = UiBuilder.GoColor;
+    private static readonly Color Red = UiBuilder.StopColor;
+    private static readonly Color Blue = UiBuilder.InfoColor;
 
     public static UINavigation Build()
     {
@@ -22,6 +22,7 @@ public static class MainUiBuilder
 
         // the in-level display and its controls come first so that the menu and the panels draw over them
         var display = BuildDisplay(canvas);
+        CoinLook.PickUpText(display.Transform);
         var controls = BuildControls(canvas, nav, display, out var fuelBoosterButton);
         BoosterUiBuilder.BuildBoosterOfferPopUp(canvas);
         var menu = BuildMenu(canvas, nav);
@@ -49,17 +50,23 @@ public static class MainUiBuilder
     {
         var menu = new GameObject("MenuAndTutorial_Panel", canvas);
         menu.AddComponent<UIRect>().Stretch();
-        UiBuilder.Text(menu.Transform, "Title_Txt", "KELPSTONE RUN", 72, new(0.5f, 0f), new(0, 90), new(900, 100));
+        // the title on a dark plate that fades out downwards, underlined in the palette's amber
+        var plate = UiBuilder.Panel(menu.Transform, "TitlePlate", Dark.WithAlpha(0.8f), new(0.5f, 0f), new(0, 88), new(760, 100));
+        plate.GetComponent<Image>()!.RoundedCorners = true;
+        plate.GetComponent<Image>()!.Gradient = Dark.WithAlpha(0.35f);
+        UiBuilder.Title(menu.Transform, "Title_Txt", "KELPSTONE RUN", 80, new(0.5f, 0f), new(0, 84), new(900, 100));
+        UiBuilder.Panel(menu.Transform, "TitleStripe", UiBuilder.ButtonColor, new(0.5f, 0f), new(0, 176), new(220, 7)).GetComponent<Image>()!.RoundedCorners = true;
         var coins = UiBuilder.Panel(menu.Transform, "Coins", Dark, new(1f, 0f), new(-30, 30), new(260, 64));
         coins.GetComponent<Image>()!.RoundedCorners = true;
-        UiBuilder.Text(coins.Transform, "CoinIcon_Txt", "COINS", 22, new(0f, 0.5f), new(16, 0), new(90, 40), TextAlignment.Left, UiBuilder.ButtonColor);
+        UiBuilder.Icon(coins.Transform, "CoinIcon", Icons.Coin, new(0f, 0.5f), new(12, 0), new(44, 44));
         nav.currentCoin_Txt = UiBuilder.Text(coins.Transform, "CurrentCoin_Txt", "0", 34, new(1f, 0.5f), new(-16, 0), new(150, 50), TextAlignment.Right);
+        nav.currentCoin_Txt.Weight = FontWeight.SemiBold;
 
         nav.tutorial_Btn = UiBuilder.Button(menu.Transform, "Start_Btn", "START", new(0.5f, 1f), new(0, -290), new(340, 96), Green);
         nav.goToGarage_Btn = [UiBuilder.Button(menu.Transform, "Garage_Btn", "GARAGE", new(0.5f, 1f), new(-260, -170), new(230, 76))];
         nav.goToUpgrade_Btn = [UiBuilder.Button(menu.Transform, "Upgrade_Btn", "UPGRADE", new(0.5f, 1f), new(0, -170), new(230, 76))];
         nav.goToShop_Btn = UiBuilder.Button(menu.Transform, "Shop_Btn", "SHOP", new(0.5f, 1f), new(260, -170), new(230, 76));
-        nav.setting_Btn = UiBuilder.Button(menu.Transform, "Setting_Btn", "SETTINGS", new(0f, 0f), new(30, 30), new(200, 64), Blue);
+        nav.setting_Btn = UiBuilder.IconButton(menu.Transform, "Setting_Btn", Icons.Settings, new(0f, 0f), new(30, 30), new(72, 64), Blue);
         return menu;
     }
 
@@ -75,7 +82,9 @@ public static class MainUiBuilder
         var top = UiBuilder.Panel(display.Transform, "TopBar", Dark, new(0.5f, 0f), new(0, 12), new(860, 92));
         top.GetComponent<Image>()!.RoundedCorners = true;
         ui.currentLevel_Txt = UiBuilder.Text(top.Transform, "CurrentLevel_Txt", "Level: 1", 30, new(0f, 0f), new(20, 8), new(240, 40), TextAlignment.Left);
+        ui.currentLevel_Txt.Weight = FontWeight.SemiBold;
         ui.timePassed_Txt = UiBuilder.Text(top.Transform, "TimePassed_Txt", "00:00", 30, new(1f, 0f), new(-20, 8), new(160, 40), TextAlignment.Right);
+        ui.timePassed_Txt.Weight = FontWeight.SemiBold;
         ui.levelObjective_Txt = UiBuilder.Text(top.Transform, "LevelObjective_Txt", "", 17, new(0.5f, 1f), new(0, -8), new(840, 36));
 
         // speed: number and dial
@@ -85,12 +94,13 @@ public static class MainUiBuilder
         Dial(Filled(speed.Transform, "SpeedometerTrack", new Color(0.25f, 0.29f, 0.33f), FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(148, 148))).FillAmount = 1;
         ui.speedometerFill_Img = Dial(Filled(speed.Transform, "SpeedometerFill_Img", Green, FillMethod.Radial360, new(0.5f, 0.5f), Vector2.Zero, new(148, 148)));
         ui.currentSpeed_Txt = UiBuilder.Text(speed.Transform, "CurrentSpeed_Txt", "0", 40, new(0.5f, 0.5f), new(0, -6), new(100, 50));
+        ui.currentSpeed_Txt.Weight = FontWeight.Bold;
         UiBuilder.Text(speed.Transform, "SpeedUnit_Txt", "m/s", 18, new(0.5f, 0.5f), new(0, 28), new(100, 24));
 
         // fuel: percentage, bar and warnings
         var fuel = UiBuilder.Panel(display.Transform, "Fuel", Dark, new(0f, 0f), new(20, 200), new(330, 70));
         fuel.GetComponent<Image>()!.RoundedCorners = true;
-        UiBuilder.Text(fuel.Transform, "FuelLabel_Txt", "FUEL", 22, new(0f, 0.5f), new(14, 0), new(70, 30), TextAlignment.Left, UiBuilder.ButtonColor);
+        UiBuilder.Icon(fuel.Transform, "FuelIcon", Icons.Fuel, new(0f, 0.5f), new(22, 0), new(46, 46), UiBuilder.ButtonColor);
         UiBuilder.Panel(fuel.Transform, "FuelBack", new Color(0.2f, 0.22f, 0.24f), new(0f, 0.5f), new(90, 0), new(160, 26));
         ui.fuelFill_Img = Filled(fuel.Transform, "FuelFill_Img", UiBuilder.ButtonColor, FillMethod.Horizontal, new(0f, 0.5f), new(90, 0), new(160, 26));
         ui.currentFuel_Txt = UiBuilder.Text(fuel.Transform, "CurrentFuel_Txt", "100%", 26, new(1f, 0.5f), new(-12, 0), new(70, 36), TextAlignment.Right);
@@ -136,7 +146,9 @@ public static class MainUiBuilder
             var face = UiBuilder.Panel(button.Transform, name, color);
             face.GetComponent<Image>()!.RaycastTarget = false;
             face.GetComponent<Image>()!.RoundedCorners = true;
-            UiBuilder.Text(face.Transform, "Text", text, 26, Vector2.Zero, Vector2.Zero, Vector2.Zero).GetComponent<UIRect>()!.Stretch();
+            UiBuilder.Icon(face.Transform, "Icon", Icons.AllWheelDrive, new(0.5f, 0f), new(0, 8), new(46, 46));
+            var caption = UiBuilder.Text(face.Transform, "Text", text, 20, new(0.5f, 1f), new(0, -6), new(120, 28));
+            caption.Weight = FontWeight.SemiBold;
             face.SetActive(on);
             return face;
         }
@@ -150,7 +162,7 @@ public static class MainUiBuilder
         panel.SetActive(false);
         var box = UiBuilder.Panel(panel.Transform, "Box", UiBuilder.PanelColor, new(0.5f, 0.5f), Vector2.Zero, new(620, 460));
         box.GetComponent<Image>()!.RoundedCorners = true;
-        UiBuilder.Text(box.Transform, "Title_Txt", win ? "LEVEL COMPLETE!" : "LEVEL FAILED", 56, new(0.5f, 0f), new(0, 30), new(600, 80), color: win ? Green : Red);
+        UiBuilder.Title(box.Transform, "Title_Txt", win ? "LEVEL COMPLETE!" : "LEVEL FAILED", 56, new(0.5f, 0f), new(0, 30), new(600, 80), color: win ? Green : Red);
         TextLabel Row(string name, string caption, float y)
         {
             UiBuilder.Text(box.Transform, name + "Caption", caption, 28, new(0f, 0f), new(60, y), new(260, 40), TextAlignment.Left);
@@ -185,6 +197,7 @@ public static class MainUiBuilder
         hole.AddComponent<UIRect>();
         tutorial.unMaskTarget = hole.AddComponent<Unmask>();
         tutorial.focusObject = overlay;
+        UiBuilder.HintArrow(overlay.Transform, tutorial.unMaskTarget);
         UiBuilder.Text(overlay.Transform, "Hint_Txt", "Tap here for a free fuel booster!", 30, new(0.5f, 0.5f), new(0, -120), new(800, 50));
         overlay.SetActive(false);
         tutorial.fuel_Tutorial_Btn = fuelBoosterButton;
@@ -198,9 +211,10 @@ public static class MainUiBuilder
         var image = fade.GetComponent<Image>()!;
         image.RaycastTarget = false;
         var off = new GameObject("ScreenOff_FB").AddComponent<FeedbackPreset>();
-        off.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(1f, 0.5f); }));
+        // while the screen goes dark on the way out, it takes every press: a burst of clicks ends where the first led
+        off.Add(new ActionFeedback(() => { Tween.Kill(image); image.RaycastTarget = true; image.TweenAlpha(1f, 0.5f); }));
         var on = new GameObject("ScreenOn_FB").AddComponent<FeedbackPreset>();
-        on.Add(new ActionFeedback(() => { Tween.Kill(image); image.TweenAlpha(0f, 0.5f); }));
+        on.Add(new ActionFeedback(() => { Tween.Kill(image); image.RaycastTarget = false; image.TweenAlpha(0f, 0.5f); }));
         nav.screenOff_FB = off;
         nav.screenOn_FB = on;
     }
@@ -231,7 +245,9 @@ public static class MainUiBuilder
     {
         var go = UiBuilder.Panel(parent, name, Dark, new(0.5f, 0f), pos, new(420, 56));
         go.GetComponent<Image>()!.RoundedCorners = true;
-        UiBuilder.Text(go.Transform, "Text", text, 32, Vector2.Zero, Vector2.Zero, Vector2.Zero, color: color).GetComponent<UIRect>()!.Stretch();
+        var label = UiBuilder.Text(go.Transform, "Text", text, 32, Vector2.Zero, Vector2.Zero, Vector2.Zero, color: color);
+        label.Weight = FontWeight.Bold;
+        label.GetComponent<UIRect>()!.Stretch();
         go.SetActive(false);
         go.AddComponent<AutoSetInactive>().delay = 3f;
         return go;

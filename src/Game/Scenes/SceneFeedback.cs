@@ -19,18 +19,29 @@ public static class SceneFeedback
     {
         foreach (var nav in EngineObject.FindObjectsOfType<UINavigation>(includeInactive: true))
         {
-            nav.menuSceneMusic_FB ??= MusicPreset(nav.Transform, "MenuSceneMusic_FB", SoundBank.MenuMusic);
+            nav.menuSceneMusic_FB ??= MusicPreset(nav.Transform, "MenuSceneMusic_FB", LoopSounds.MenuMusic);
             nav.buttonClicked_FB ??= SoundBank.Preset(nav.Transform, "ButtonClicked_FB", SoundBank.Click);
-            nav.screenOff_FB?.Add(SoundBank.Effect(SoundBank.WhooshOut, 0.8f));
-            nav.screenOn_FB?.Add(SoundBank.Effect(SoundBank.WhooshIn, 0.6f));
+            nav.screenOff_FB?.Add(SoundBank.Effect(SoundBank.WhooshOut));
+            nav.screenOn_FB?.Add(SoundBank.Effect(SoundBank.WhooshIn));
         }
         foreach (var h in EngineObject.FindObjectsOfType<LevelCompleteHandler>(includeInactive: true))
+        {
             h.click_FB ??= ClaimPreset(h.Transform, h.claimDefault_Btn);
+            ResultCues(h.GameObject, h.reward_Txt, "WinSting_FB", SoundBank.WinSting);
+        }
         foreach (var h in EngineObject.FindObjectsOfType<LevelFailedHandler>(includeInactive: true))
         {
             h.click_FB ??= ClaimPreset(h.Transform, h.claimDefault_Btn);
             h.watchAdsReardComplete_FB ??= SoundBank.Preset(h.Transform, "WatchAdsReardComplete_FB", SoundBank.AdReward);
+            ResultCues(h.GameObject, h.reward_Txt, "FailSting_FB", SoundBank.FailSting);
         }
+        foreach (var effect in EngineObject.FindObjectsOfType<NitroEffect>(includeInactive: true))
+            if (effect.GetComponent<NitroJetLevel>() is null)
+            {
+                var level = effect.GameObject.AddComponent<NitroJetLevel>();
+                level.effect = effect;
+                level.use_FB = effect.trigger?.nitroUse_FB;
+            }
         foreach (var area in EngineObject.FindObjectsOfType<TargetObjective>(includeInactive: true))
             area.getInsideArea_FB ??= AreaPreset(area.Transform);
         foreach (var ui in EngineObject.FindObjectsOfType<GamePlayUIController>(includeInactive: true))
@@ -50,6 +61,22 @@ public static class SceneFeedback
                 MotionFeedback.PunchScale(toggle.Transform, new Vector3(0.12f, 0.12f, 0), 0.25f));
         foreach (var cargo in EngineObject.FindObjectsOfType<CarAddOnAndLoadGoodsController>(includeInactive: true))
             cargo.actionEffect_FB ??= SoundBank.Preset(cargo.Transform, "ActionEffect_FB", SoundBank.Fit);
+    }
+
+    /// <summary>A result panel's sting when it opens, a tick as its reward counts up, and a tick of its wheel's needle.</summary>
+    private static void ResultCues(GameObject panel, TextLabel? reward, string sting, Lazy<AudioClip> clip)
+    {
+        if (panel.GetComponent<CountUpTicker>() is not null) return;
+        panel.AddComponent<PlayFeedbackOnEnable>().feedback = SoundBank.Preset(panel.Transform, sting, clip);
+        var count = panel.AddComponent<CountUpTicker>();
+        count.label = reward;
+        count.tick_FB = SoundBank.Preset(panel.Transform, "CountTick_FB", SoundBank.CountTick);
+        if (panel.GetComponent<LuckyWheelController>() is { } wheel)
+        {
+            var ticker = panel.AddComponent<WheelTicker>();
+            ticker.wheel = wheel;
+            ticker.tick_FB = SoundBank.Preset(panel.Transform, "WheelTick_FB", SoundBank.WheelTick);
+        }
     }
 
     /// <summary>Music on a preset of its own: looping, marked as music.</summary>

@@ -5,13 +5,23 @@ using Engine.Feedback;
 namespace Game.Scenes;
 
 /// <summary>
-/// The game's sounds, synthesised once per process on first use, and the two ways a preset plays one: as music
-/// (the music switch silences it) or as a sound effect (the sound switch silences it).
+/// The game's sound effects, synthesised once per process on first use, and the ways a preset plays a sound: as music
+/// (the music switch silences it) or as a sound effect (the sound switch silences it). Every effect is made equally
+/// loud (<see cref="EffectDb"/>), so no preset needs its own volume to match the others.
 /// </summary>
 public static class SoundBank
 {
+    /// <summary>The loudness of every effect: the RMS of its loudest tenth of a second, dB of full scale.</summary>
+    public const float EffectDb = -18f;
+    /// <summary>Presets may make an effect quieter or louder than <see cref="EffectDb"/> by this much at most (dB).</summary>
+    public const float EffectSpreadDb = 3f;
+
     private static Lazy<AudioClip> Make(string name, float seconds, Action<Synth> compose) =>
-        new(() => { var s = new Synth(seconds); compose(s); return s.ToClip(name); });
+        Background(name, seconds, () => { var s = new Synth(seconds); compose(s); return s.ToClip(name, EffectDb); });
+
+    /// <summary>A sound synthesised on a worker thread from its first mention (see <see cref="AudioClip.InBackground"/>).</summary>
+    internal static Lazy<AudioClip> Background(string name, float seconds, Func<AudioClip> make) =>
+        new(() => AudioClip.InBackground(name, seconds, Synth.Rate, () => make().Samples!));
 
     private static float P(int semitonesFromA4) => Synth.Pitch(semitonesFromA4);
 
@@ -75,10 +85,17 @@ public static class SoundBank
         s.Bell(0.5f, P(10), 0.2f, 0.1f);
     });
 
-    /// <summary>The nitro fires: a rising jet whoosh over a low rumble.</summary>
-    public static readonly Lazy<AudioClip> NitroBurst = Make("nitro-burst", 1.1f, s => s
-        .Noise(0, 1.1f, 400, 5000, 0.3f, attack: 0.05f, decay: 0.9f)
-        .Note(0, 1.1f, 55, 95, Waveform.Saw, 0.25f, 0.02f, 0.7f));
+    /// <summary>The nitro lights: a whoomp and a rising rush; its jet (<see cref="LoopSounds.NitroJet"/>) roars on
+    /// until the push ends.</summary>
+    public static readonly Lazy<AudioClip> NitroBurst = Make("nitro-burst", 0.7f, s => s
+        .Noise(0, 0.7f, 400, 5000, 0.3f, attack: 0.04f, decay: 0.4f)
+        .Note(0, 0.5f, 70, 40, Waveform.Sine, 0.4f, 0.005f, 0.15f));
+
+    /// <summary>The truck driving into mud or water: a wet slap and a spray falling back.</summary>
+    public static readonly Lazy<AudioClip> Splash = Make("splash", 0.7f, s => s
+        .Noise(0, 0.12f, 1200, 300, 0.5f, attack: 0.002f, decay: 0.05f)
+        .Noise(0.03f, 0.6f, 6000, 1500, 0.25f, attack: 0.03f, decay: 0.2f)
+        .Note(0.02f, 0.15f, 180, 70, Waveform.Sine, 0.3f, 0.003f, 0.05f));
 
     /// <summary>A booster won: a bright two-note chime over a short swish up.</summary>
     public static readonly Lazy<AudioClip> BoosterGet = Make("booster-get", 0.6f, s => s
@@ -121,6 +138,35 @@ public static class SoundBank
         .Note(0, 0.45f, 900, 300, Waveform.Sine, 0.12f, 0.02f)
         .Noise(0.42f, 0.28f, 400, volume: 0.5f, decay: 0.07f).Note(0.42f, 0.28f, 90, 60, Waveform.Sine, 0.35f, 0.002f, 0.08f));
 
+    // ---- results ----------------------------------------------------------------------------------------
+
+    /// <summary>One step of a result panel's reward counting up: a short bright blip.</summary>
+    public static readonly Lazy<AudioClip> CountTick = Make("count-tick", 0.05f, s => s
+        .Note(0, 0.045f, 2400, 2100, Waveform.Triangle, 0.4f, 0.001f, 0.012f));
+
+    /// <summary>The lucky wheel's needle passing into the next segment: a dry wooden click.</summary>
+    public static readonly Lazy<AudioClip> WheelTick = Make("wheel-tick", 0.05f, s => s
+        .Noise(0, 0.03f, 3500, volume: 0.5f, decay: 0.006f)
+        .Note(0, 0.04f, 900, 600, Waveform.Sine, 0.35f, 0.001f, 0.01f));
+
+    /// <summary>A level won: a quick rising fanfare that lands on a bright chord.</summary>
+    public static readonly Lazy<AudioClip> WinSting = Make("win-sting", 1.4f, s => s
+        .Note(0, 0.13f, P(3), wave: Waveform.Saw, volume: 0.16f, decay: 0.1f)
+        .Note(0.12f, 0.13f, P(7), wave: Waveform.Saw, volume: 0.16f, decay: 0.1f)
+        .Note(0.24f, 0.13f, P(10), wave: Waveform.Saw, volume: 0.16f, decay: 0.1f)
+        .Note(0.36f, 0.9f, P(15), wave: Waveform.Saw, volume: 0.15f, attack: 0.01f, decay: 0.45f)
+        .Note(0.36f, 0.9f, P(10), wave: Waveform.Triangle, volume: 0.12f, attack: 0.01f, decay: 0.45f)
+        .Note(0.36f, 0.9f, P(7), wave: Waveform.Triangle, volume: 0.12f, attack: 0.01f, decay: 0.45f)
+        .Bell(0.36f, P(22), 0.9f, 0.12f)
+        .Noise(0.36f, 0.5f, 9000, volume: 0.06f, decay: 0.15f));
+
+    /// <summary>A level failed: two falling notes and a low, sagging one.</summary>
+    public static readonly Lazy<AudioClip> FailSting = Make("fail-sting", 1.3f, s => s
+        .Note(0, 0.22f, P(0), wave: Waveform.Square, volume: 0.15f, decay: 0.15f)
+        .Note(0.22f, 0.22f, P(-2), wave: Waveform.Square, volume: 0.15f, decay: 0.15f)
+        .Note(0.44f, 0.8f, P(-5), P(-6), Waveform.Square, 0.15f, 0.01f, 0.45f, vibrato: 0.01f)
+        .Note(0.44f, 0.8f, P(-17), P(-18), Waveform.Triangle, 0.2f, 0.01f, 0.45f));
+
     // ---- garage -------------------------------------------------------------------------------------
 
     /// <summary>A level bought: the stat's own sound, then a rising power-up chime.</summary>
@@ -146,29 +192,18 @@ public static class SoundBank
         for (int k = 0; k < 3; k++) s.Note(k * 0.09f, 0.08f, 180 + 50 * k, 360 + 60 * k, Waveform.Sine, 0.3f, 0.003f, 0.03f);
     });
 
-    // ---- music --------------------------------------------------------------------------------------
+    /// <summary>The effects (of this class) or the loops (of <see cref="LoopSounds"/>), by field name.</summary>
+    public static IEnumerable<(string Name, Lazy<AudioClip> Clip)> All(Type bank) =>
+        bank.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.FieldType == typeof(Lazy<AudioClip>))
+            .Select(f => (f.Name, (Lazy<AudioClip>)f.GetValue(null)!));
 
-    /// <summary>The menu tune: four bars at 120 beats a minute (C, A minor, F, G), bass, chords, a tune and a light
-    /// hat, looping without a seam (every note ends inside the loop).</summary>
-    public static readonly Lazy<AudioClip> MenuMusic = Make("menu-music", 8f, s =>
+    /// <summary>Starts making every sound in the background, the loops first (the menu tune and the weather play from the
+    /// first frame); a scene's build then finds each sound started or done and waits for none.</summary>
+    public static void Prepare()
     {
-        const float beat = 0.5f, bar = 4 * beat;
-        int[][] chords = [[-9, -5, -2], [-12, -9, -5], [-16, -12, -9], [-14, -10, -7]];
-        int[] roots = [-21, -24, -28, -26];
-        int[][] tunes = [[0, 1, 2, 1, 3, 2, 1, 2], [0, 2, 1, 2, 3, 1, 2, 0], [2, 1, 0, 1, 2, 3, 2, 1], [3, 2, 1, 2, 1, 0, 1, 2]];
-        for (int b = 0; b < 4; b++)
-        {
-            float t0 = b * bar;
-            s.Note(t0, 0.9f, P(roots[b]), wave: Waveform.Triangle, volume: 0.3f, attack: 0.01f, decay: 0.6f);
-            s.Note(t0 + 2 * beat, 0.9f, P(roots[b]), wave: Waveform.Triangle, volume: 0.26f, attack: 0.01f, decay: 0.6f);
-            s.Note(t0 + 3.5f * beat, 0.24f, P(roots[b] + 12), wave: Waveform.Triangle, volume: 0.18f, attack: 0.01f, decay: 0.15f);
-            foreach (var n in chords[b]) s.Note(t0, bar - 0.02f, P(n), wave: Waveform.Triangle, volume: 0.05f, attack: 0.15f, decay: 2.5f);
-            int[] tones = [chords[b][0] + 12, chords[b][1] + 12, chords[b][2] + 12, chords[b][0] + 24];
-            for (int k = 0; k < 8; k++)
-                s.Note(t0 + k * beat / 2, 0.22f, P(tones[tunes[b][k]]), wave: Waveform.Square, volume: 0.07f, attack: 0.004f, decay: 0.09f);
-            for (int k = 0; k < 4; k++) s.Noise(t0 + k * beat + beat / 2, 0.05f, 9000, volume: 0.05f, decay: 0.012f);
-        }
-    });
+        foreach (var (_, clip) in All(typeof(LoopSounds)).Concat(All(typeof(SoundBank)))) _ = clip.Value;
+    }
 
     // ---- presets ------------------------------------------------------------------------------------
 
@@ -176,7 +211,10 @@ public static class SoundBank
     public static SoundFeedback Effect(Lazy<AudioClip> clip, float volume = 1f) => new(clip.Value, volume);
 
     /// <summary>Music of a preset: looping, silenced by the music switch.</summary>
-    public static SoundFeedback Music(Lazy<AudioClip> clip, float volume = 0.6f) => new(clip.Value, volume, loop: true) { IsMusic = true };
+    public static SoundFeedback Music(Lazy<AudioClip> clip, float volume = 1f) => new(clip.Value, volume, loop: true) { IsMusic = true };
+
+    /// <summary>A looping sound effect of a preset, played until the preset stops.</summary>
+    public static SoundFeedback Loop(Lazy<AudioClip> clip, float volume = 1f) => new(clip.Value, volume, loop: true);
 
     /// <summary>A new preset on its own object with a sound effect and any further parts.</summary>
     public static FeedbackPreset Preset(Transform? parent, string name, Lazy<AudioClip> clip, params IFeedbackPart[] more)

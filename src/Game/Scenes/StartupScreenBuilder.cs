@@ -11,10 +11,12 @@ public static class StartupScreenBuilder
 {
     public const int CanvasSortOrder = 5000;
     /// <summary>Half the drawn width of "LOADING..." at the label's size.</summary>
-    const float LoadingHalfWidth = 87;
-    static readonly Color ScreenColor = new(0.05f, 0.16f, 0.2f, 1f);
+    const float LoadingHalfWidth = 83;
+    static readonly Color ScreenColor = new(0.07f, 0.22f, 0.27f, 1f);
+    static readonly Color ScreenBottomColor = new(0.02f, 0.07f, 0.09f, 1f);
+    static readonly Color HillColor = new(0.04f, 0.13f, 0.16f, 1f);
     static readonly Color BarBackColor = new(0.02f, 0.07f, 0.09f, 1f);
-    static readonly Color BarColor = new(0.96f, 0.62f, 0.13f);
+    static readonly Color BarColor = UiBuilder.ButtonColor;
     static readonly Color BarDoneColor = new(0.45f, 0.85f, 0.35f);
 
     public static SdkHandler Build()
@@ -23,7 +25,11 @@ public static class StartupScreenBuilder
 
         // the screen itself blocks every click on the scene under it while it is up
         var screen = UiBuilder.Panel(canvas.Transform, "LoadingCanvas", ScreenColor);
-        UiBuilder.Text(screen.Transform, "GameTitle_Txt", "KELPSTONE RUN", 72, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1000, 110));
+        screen.GetComponent<Image>()!.Gradient = ScreenBottomColor;
+        Backdrop(screen.Transform);
+        UiBuilder.Title(screen.Transform, "GameTitle_Txt", "KELPSTONE RUN", 84, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(1000, 110));
+        UiBuilder.Panel(screen.Transform, "TitleStripe", BarColor, new Vector2(0.5f, 0.3f), new Vector2(0, 76), new Vector2(220, 8))
+            .GetComponent<Image>()!.RoundedCorners = true;
         // left-aligned so the dots grow without moving the word; placed so "LOADING..." is centred under the title
         var loadingTxt = UiBuilder.Text(screen.Transform, "Loading_Txt", "", 34, new Vector2(0.5f, 0.62f), new Vector2(-LoadingHalfWidth, 0), new Vector2(300, 50), TextAlignment.Left);
         loadingTxt.GetComponent<UIRect>()!.Pivot = new Vector2(0f, 0.5f);
@@ -56,5 +62,21 @@ public static class StartupScreenBuilder
         handler.loadingProgressImg = fill;
         handler.percentage_Txt = percentage;
         return handler;
+    }
+
+    /// <summary>Hills and a road winding over them, across the lower half of the screen.</summary>
+    private static void Backdrop(Transform screen)
+    {
+        var far = new Color(0.06f, 0.18f, 0.22f, 1f);
+        var shape = new VectorShape("loading hills")
+            .Polygon(far, new(0f, 0.55f), new(0.12f, 0.38f), new(0.24f, 0.5f), new(0.4f, 0.3f), new(0.55f, 0.48f), new(0.7f, 0.34f), new(0.86f, 0.5f), new(1f, 0.4f), new(1f, 1f), new(0f, 1f))
+            .Polygon(HillColor, new(0f, 0.75f), new(0.18f, 0.6f), new(0.34f, 0.72f), new(0.52f, 0.56f), new(0.72f, 0.7f), new(0.88f, 0.6f), new(1f, 0.68f), new(1f, 1f), new(0f, 1f));
+        var go = new GameObject("Hills", screen);
+        go.AddComponent<UIRect>().At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280, 380));
+        var hills = go.AddComponent<VectorImage>();
+        hills.Shape = shape;
+        hills.PreserveAspect = false;
+        // a truck on its way over the near hill
+        UiBuilder.Icon(screen, "Truck", Icons.Truck, new Vector2(0f, 1f), new Vector2(1090, -128), new Vector2(120, 120), new Color(0.08f, 0.26f, 0.31f, 1f));
     }
 }

@@ -56,6 +56,7 @@ public static class VehicleBuilder
         for (int i = 0; i < VehicleCount; i++)
         {
             var vehicle = BuildVehicle(i, go.Transform);
+            TruckSounds.Fit(vehicle);
             vehicle.GameObject.SetActive(false);
             switcher.Vehicles.Add(vehicle);
         }

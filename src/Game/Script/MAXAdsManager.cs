@@ -36,6 +36,7 @@ public sealed class MAXAdsManager : PersistentSingleton<MAXAdsManager>
     private bool doneAdsInterval;
     private int interstitialRetryAttempt;
     private int rewardedRetryAttempt;
+    private readonly AdLoadRetry interstitialRetry, rewardedRetry, appOpenRetry;
     private bool isInitialized;
     private bool isShowingBanner = true;
     private float bannerHeight;
@@ -43,12 +44,22 @@ public sealed class MAXAdsManager : PersistentSingleton<MAXAdsManager>
     private int blockAppOpenAd;
     private DateTime appOpenAdLoadTime = DateTime.MinValue;
     private int appOpenRetryAttemp;
-    private Coroutine? pendingRewardedReload;
     private RewardedAdsRequestState rewardedAdsRequestState = RewardedAdsRequestState.None;
     private bool removedAds;
     private PrimarySdkConfiguration? sdkConfiguration;
 
     private static IPrimaryAdNetwork Ads => ServiceClients.PrimaryAds;
+
+    // the bounds are read from the remote configuration at each retry; the app-open count is never reset
+    public MAXAdsManager()
+    {
+        static (float, float) InterstitialBounds() => (RemoteConfigController.interstitialAd_MinReloadFailedDelay, RemoteConfigController.interstitialAd_MaxReloadFailedDelay);
+        interstitialRetry = new AdLoadRetry(this, LoadInterstitialAd, InterstitialBounds, () => ref interstitialRetryAttempt);
+        rewardedRetry = new AdLoadRetry(this, LoadRewardedAd,
+            () => (RemoteConfigController.rewardedAd_MinReloadFailedDelay, RemoteConfigController.rewardedAd_MaxReloadFailedDelay),
+            () => ref rewardedRetryAttempt);
+        appOpenRetry = new AdLoadRetry(this, LoadAppOpenAd, InterstitialBounds, () => ref appOpenRetryAttemp, countsEveryFailure: true);
+    }
 
     /// <summary>The network has reported itself started.</summary>
     public bool Initialized => isInitialized;
@@ -160,7 +171,7 @@ public sealed class MAXAdsManager : PersistentSingleton<MAXAdsManager>
         }
     }
 
-    // ---- revenue and retries --------------------------------------------------------------------
+    // ---- revenue --------------------------------------------------------------------------------
 
     private void OnBannerAdRevenuePaidEvent(string adUnitId, PrimaryAdInfo? adInfo) =>
         ImpressionSuccessEvent(adInfo, "banner", AdsPosition.positionBanner);
@@ -186,13 +197,6 @@ public sealed class MAXAdsManager : PersistentSingleton<MAXAdsManager>
     {
         if (adInfo is null) return;
         FirebaseController.Instance.LogEventAdsRevenue(position, adInfo.AdUnitIdentifier, adInfo.NetworkName, format, adInfo.Revenue, "usd");
-    }
-
-    /// <summary>2^n seconds after the n-th failure, clamped to the bounds.</summary>
-    internal static float RetryDelay(int failures, float min, float max)
-    {
-        float delay = (float)Math.Pow(2, failures);
-        return delay < min ? min : delay > max ? max : delay;
     }
 
     // ---- interstitial ---------------------------------------------------------------------------
@@ -258,16 +262,11 @@ public sealed class MAXAdsManager : PersistentSingleton<MAXAdsManager>
 
     private void OnInterstitialLoadedEvent(string adUnitId, PrimaryAdInfo adInfo)
     {
-        interstitialRetryAttempt = 0;
+        interstitialRetry.Loaded();
         Log.Warning("Max Interstitial Ads Loaded");
     }
 
-    private void OnInterstitialLoadFailedEvent(string adUnitId, PrimaryErrorInfo errorInfo)
-    {
-        interstitialRetryAttempt++;
-        float delay = RetryDelay(interstitialRetryAttempt, RemoteConfigController.interstitialAd_MinReloadFailedDelay, RemoteConfigController.interstitialAd_MaxReloadFailedDelay);
-        StartCoroutine(LoadInterstitialAdDelay(delay));
-    }
+    private void OnInterstitialLoadFailedEvent(string adUnitId, PrimaryErrorInfo errorInfo) => interstitialRetry.Failed();
 
     private void OnInterstitialAdFailedToDisplayEvent(string adUnitId, PrimaryErrorInfo errorInfo, PrimaryAdInfo adInfo)
     {
@@ -318,13 +317,6 @@ public sealed class MAXAdsManager : PersistentSingleton<MAXAdsManager>
         rewardedAdsRequestState = RewardedAdsRequestState.Requested;
     }
 
-    private IEnumerator LoadRewardedAdDelay(float delay)
-    {
-        yield return new WaitForSecondsRealtime(delay);
-        LoadRewardedAd();
-        pendingRewardedReload = null;
-    }
-
     public bool IsRewardedReady() => Ads.RewardedAds.IsReady(ad_id_rewarded);
 
     /// <summary>
@@ -345,11 +337,7 @@ public sealed class MAXAdsManager : PersistentSingleton<MAXAdsManager>
         }
         else
         {
-            if (pendingRewardedReload is not null)
-            {
-                StopCoroutine(pendingRewardedReload);
-                pendingRewardedReload = null;
-            }
+            rewardedRetry.CancelPending();
             if (rewardedAdsRequestState != RewardedAdsRequestState.Requested) LoadRewardedAd();
             AdsEventManager.NotifyEventRewardedAdsNotReadyCauseLoading();
         }
@@ -359,16 +347,14 @@ public sealed class MAXAdsManager : PersistentSingleton<MAXAdsManager>
     {
         Log.Warning("Max Rewarded Ads Loaded");
         rewardedAdsRequestState = RewardedAdsRequestState.Succeeded;
-        rewardedRetryAttempt = 0;
+        rewardedRetry.Loaded();
         AdsEventManager.NotifyEventRewardedAdStateChanged(true);
     }
 
     private void OnRewardedAdFailedEvent(string adUnitId, PrimaryErrorInfo errorInfo)
     {
         rewardedAdsRequestState = RewardedAdsRequestState.Failed;
-        rewardedRetryAttempt++;
-        float delay = RetryDelay(rewardedRetryAttempt, RemoteConfigController.rewardedAd_MinReloadFailedDelay, RemoteConfigController.rewardedAd_MaxReloadFailedDelay);
-        pendingRewardedReload = StartCoroutine(LoadRewardedAdDelay(delay));
+        rewardedRetry.Failed();
     }
 
     private void OnRewardedAdFailedToDisplayEvent(string adUnitId, PrimaryErrorInfo errorInfo, PrimaryAdInfo adInfo)
@@ -420,12 +406,6 @@ public sealed class MAXAdsManager : PersistentSingleton<MAXAdsManager>
 
     private void LoadAppOpenAd() => Ads.AppOpenAds.Load(ad_id_appopen);
 
-    private IEnumerator LoadAppOpenAdDelay(float delayTime)
-    {
-        yield return new WaitForSecondsRealtime(delayTime);
-        LoadAppOpenAd();
-    }
-
     private bool IsAppOpenAdAvailable() => Ads.AppOpenAds.IsReady(ad_id_appopen);
 
     public bool IsAppOpenReady() =>
@@ -458,15 +438,11 @@ public sealed class MAXAdsManager : PersistentSingleton<MAXAdsManager>
     private void OnAppOpenAdLoadedEvent(string adUnitId, PrimaryAdInfo adInfo)
     {
         appOpenAdLoadTime = ServiceClients.UtcNow;
+        appOpenRetry.Loaded();
         Log.Warning("Max AppOpen Ads Loaded");
     }
 
-    private void OnAppOpenAdLoadFailedEvent(string adUnitId, PrimaryErrorInfo errorInfo)
-    {
-        appOpenRetryAttemp++;
-        float delay = RetryDelay(appOpenRetryAttemp, RemoteConfigController.interstitialAd_MinReloadFailedDelay, RemoteConfigController.interstitialAd_MaxReloadFailedDelay);
-        StartCoroutine(LoadAppOpenAdDelay(delay));
-    }
+    private void OnAppOpenAdLoadFailedEvent(string adUnitId, PrimaryErrorInfo errorInfo) => appOpenRetry.Failed();
 
     private void OnAppOpenAdDisplayedEvent(string adUnitId, PrimaryAdInfo adInfo)
     {

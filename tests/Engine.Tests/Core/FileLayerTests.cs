@@ -17,6 +17,7 @@ public class FileLayerTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
+    [ExpectsErrorLog("on a full disk")]
     [Fact]
     public void A_log_file_that_stops_taking_lines_is_given_up_and_logging_goes_on()
     {
@@ -39,14 +40,25 @@ public class FileLayerTests : IDisposable
         Assert.Equal("[info] before", File.ReadAllText(path).Trim());
     }
 
-    [Fact]
-    public void A_failed_atomic_write_keeps_the_earlier_file_and_leaves_no_temporary_file()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_atomic_write_keeps_the_earlier_file_and_leaves_no_temporary_file(bool temporaryWritten)
     {
         var path = Path.Combine(dir, "record.json");
         File.WriteAllText(path, "earlier");
-        FileText.WriteFault = FileText.DiskFull;
+        // the disk fills up either before the temporary file is made, or once it is written, at the rename
+        var atFault = new List<string[]>();
+        FileText.WriteFault = p =>
+        {
+            if (temporaryWritten && p != path) return null;
+            atFault.Add(Directory.GetFiles(dir, "*.tmp").Select(File.ReadAllText).ToArray());
+            return FileText.DiskFull(p);
+        };
         Assert.False(FileText.TryWriteAtomic(path, "later", out var error));
         Assert.Contains("No space left", error);
+        // the temporary files when the fault struck: none yet, or the one written in full
+        Assert.Equal(temporaryWritten ? ["later"] : [], Assert.Single(atFault));
         FileText.WriteFault = null;
         Assert.Equal("earlier", File.ReadAllText(path));
         Assert.Equal([path], Directory.GetFileSystemEntries(dir));

@@ -90,6 +90,7 @@ public class LifecycleTests
         Assert.Same(p, EngineObject.FindFirstObjectOfType<Probe>());
     }
 
+    [ExpectsErrorLog("InvalidOperationException: boom")]
     [Fact]
     public void A_failing_component_is_logged_and_the_frame_goes_on()
     {

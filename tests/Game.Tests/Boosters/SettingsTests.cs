@@ -135,6 +135,9 @@ public class SettingsTests
             w.Click(s.policy_Btn);
             Assert.Equal([GameSettings.Current.PrivacyPolicyUrl], opened);
             Assert.StartsWith("https://", opened[0]);
+            // with or without a browser, the settings box says where the policy is
+            Assert.True(s.policyAddress_Txt!.GameObject.ActiveInHierarchy);
+            Assert.Contains(opened[0], s.policyAddress_Txt.Text);
             Assert.Equal(1, s.click_FB!.PlayCount);
         }
         finally { Application.UrlOpened -= Opened; }

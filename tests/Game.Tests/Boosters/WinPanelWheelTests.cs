@@ -8,15 +8,7 @@ public class WinPanelWheelTests
     public void The_win_panel_hands_reward_plus_bonus_to_its_wheel_which_swings_while_the_fail_panels_stays_idle()
     {
         using var run = new HeadlessRun();
-        run.RunOk("""
-            at 9 click UINavigation.tutorial_Btn
-            at 10 hold W
-            at 14 release W
-            at 15 teleport TargetObjective#0
-            at 16 teleport TargetObjective#1
-            at 19.5 teleport TargetObjective#2
-            at 22 dump {root}/won.json
-            """, "--seconds", "22.5");
+        run.RunOk(HeadlessRun.WinFirstLevel + "\nat 22 dump {root}/won.json", "--seconds", "22.5");
         var won = run.Dump("won.json");
         var wheels = won.GetProperty("components").EnumerateArray()
             .Where(c => c.GetProperty("type").GetString() == "LuckyWheelController").ToArray();

@@ -236,4 +236,25 @@ public class AddOnAndStackingTests
         Assert.False(b.canCollideWithOther);
         Assert.False(rig.Stacking.CheckCanLoadGoods());
     }
+
+    [Fact]
+    public void A_crate_stacked_onto_a_driving_truck_starts_with_the_truck_s_motion_at_its_place()
+    {
+        var rig = Make();
+        var truck = rig.Truck.GetComponent<Rigidbody>()!;
+        truck.IsKinematic = false;
+        truck.UseGravity = false;
+        var crate = new GameObject("Crate", new Vector3(20, 0.5f, 0));
+        crate.AddComponent<BoxCollider>();
+        crate.AddComponent<Cube>();
+        rig.W.Frames(1);
+        // driving on and pitching over a bump: the stack point, 3 m above the centre, moves faster than the centre
+        truck.Velocity = new Vector3(0, 0, 8);
+        truck.AngularVelocity = new Vector3(0.5f, 0, 0);
+        rig.Stacking.StackObject(crate);
+        var body = crate.GetComponent<Rigidbody>()!;
+        Near(truck.GetPointVelocity(body.WorldCenterOfMass), body.Velocity);
+        Near(truck.AngularVelocity, body.AngularVelocity);
+        Assert.NotEqual(truck.Velocity, body.Velocity);
+    }
 }

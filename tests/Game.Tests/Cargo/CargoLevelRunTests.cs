@@ -8,13 +8,6 @@ namespace Game.Tests.Cargo;
 /// and its second objective area drops the first log on the drop point.</summary>
 public class CargoLevelRunTests
 {
-    private static IEnumerable<JsonElement> All(JsonElement dump, string type) =>
-        dump.GetProperty("components").EnumerateArray().Where(c => c.GetProperty("type").GetString() == type && c.GetProperty("active").GetBoolean());
-
-    private static JsonElement Fields(JsonElement dump, string type) => All(dump, type).First().GetProperty("fields");
-
-    private static Vector3 Vec(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
-
     [Fact]
     public void Start_tasks_attach_at_once_load_0_6_s_later_and_the_drop_area_puts_the_first_log_on_the_drop_point_and_follows_it()
     {
@@ -32,23 +25,23 @@ public class CargoLevelRunTests
             at 16.5 dump {root}/after.json
             """, "--seconds", "17");
 
-        var attached = Fields(run.Dump("attached.json"), "CarAddOnAndLoadGoodsController");
-        Assert.EndsWith("/SideboardBed", attached.GetProperty("defaultAddOnObject").GetProperty("path").GetString());
-        Assert.Equal(0, attached.GetProperty("currentGoodsLoaded").GetArrayLength());
-        Assert.Equal(0, Fields(run.Dump("before.json"), "CarAddOnAndLoadGoodsController").GetProperty("currentGoodsLoaded").GetArrayLength());
-        var loaded = Fields(run.Dump("loaded.json"), "CarAddOnAndLoadGoodsController").GetProperty("currentGoodsLoaded");
+        var attached = run.Dump("attached.json").Active("CarAddOnAndLoadGoodsController");
+        Assert.EndsWith("/SideboardBed", attached["defaultAddOnObject"].GetProperty("path").GetString());
+        Assert.Equal(0, attached["currentGoodsLoaded"].GetArrayLength());
+        Assert.Equal(0, run.Dump("before.json").Active("CarAddOnAndLoadGoodsController")["currentGoodsLoaded"].GetArrayLength());
+        var loaded = run.Dump("loaded.json").Active("CarAddOnAndLoadGoodsController")["currentGoodsLoaded"];
         Assert.Equal(3, loaded.GetArrayLength());
         Assert.All(loaded.EnumerateArray(), g => Assert.Equal("Log", g.GetProperty("path").GetString()));
 
         var drop = LevelBuilder.SidePoint(1, 130, LevelBuilder.DropSide);
         var dropping = run.Dump("dropping.json");
-        var eventCam = All(dropping, "VirtualCamera").First(c => c.GetProperty("path").GetString()!.EndsWith("EventCamera_FollowObject")).GetProperty("fields");
-        Assert.Equal("Log", eventCam.GetProperty("Follow").GetProperty("path").GetString());
+        var eventCam = dropping.Actives("VirtualCamera").First(c => c.Path.EndsWith("EventCamera_FollowObject"));
+        Assert.Equal("Log", eventCam["Follow"].GetProperty("path").GetString());
         // the first log is the first of them in the scene; it fell from 5 units above onto the pallet
-        var log = Vec(All(run.Dump("dropped.json"), "Rigidbody").First(c => c.GetProperty("path").GetString() == "Log").GetProperty("fields").GetProperty("CurrPosition"));
+        var log = run.Dump("dropped.json").Actives("Rigidbody").First(c => c.Path == "Log").Vec3("CurrPosition");
         Assert.True(new Vector2(log.X - drop.X, log.Z - drop.Z).Length() < 1.2f, $"log at {log}, drop point at {drop}");
         Assert.InRange(log.Y - drop.Y, 0.2f, 1.2f);
         // the follow lasts 4 s
-        Assert.DoesNotContain(All(run.Dump("after.json"), "VirtualCamera"), c => c.GetProperty("path").GetString()!.EndsWith("EventCamera_FollowObject"));
+        Assert.DoesNotContain(run.Dump("after.json").Actives("VirtualCamera"), c => c.Path.EndsWith("EventCamera_FollowObject"));
     }
 }

@@ -7,37 +7,10 @@ namespace Game.Tests.Garage;
 /// activates about half a second later, and its buttons are clicked through the real input path.</summary>
 public class GarageFlowTests
 {
-    private static JsonElement Fields(JsonElement dump, string type) =>
-        dump.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
-
-    /// <summary>Whether the object at a hierarchy path is active (every object here carries a component).</summary>
-    private static bool Active(JsonElement dump, string path) =>
-        dump.GetProperty("components").EnumerateArray().First(c => c.GetProperty("path").GetString() == path).GetProperty("active").GetBoolean();
-
-    private static string[] Texts(JsonElement fields, string name) => fields.GetProperty(name).EnumerateArray().Select(e => e.GetString()!).ToArray();
-
-    private static bool[] ActiveRefs(JsonElement fields, string name) =>
-        fields.GetProperty(name).EnumerateArray().Select(e => e.GetProperty("active").GetBoolean()).ToArray();
-
-    private static JsonElement[] Analytics(HeadlessRun run) =>
-        File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
-
-    private static string[] AnalyticsNames(HeadlessRun run) => Analytics(run).Select(e => e.GetProperty("name").GetString()!).ToArray();
-
     /// <summary>The placements of the rewarded advertisements that paid out, in order.</summary>
     private static string[] RewardedPlacements(HeadlessRun run) =>
-        Analytics(run).Where(e => e.GetProperty("name").GetString() == "ad_show")
+        run.Analytics().Where(e => e.GetProperty("name").GetString() == "ad_show")
             .Select(e => e.GetProperty("parameters").GetProperty("position").GetString()!).ToArray();
-
-    /// <summary>A saved progress of a first launch, changed as the test needs.</summary>
-    private static void WriteSave(HeadlessRun run, Action<JsonObject> change)
-    {
-        run.RunOk(null, "--frames", "1");
-        var save = JsonNode.Parse(File.ReadAllText(run.SaveFile))!.AsObject();
-        save["sessionCount"] = 0; // a first launch again: no app-open advertisement over the loading screen
-        change(save);
-        File.WriteAllText(run.SaveFile, save.ToJsonString());
-    }
 
     private static JsonObject Car(JsonObject save, int index) => save["carStatDataList"]![index]!.AsObject();
 
@@ -45,7 +18,7 @@ public class GarageFlowTests
     public void Upgrades_are_bought_with_coins_along_the_ladder_then_by_advertisement_and_the_500_coin_advertisement_pays()
     {
         using var run = new HeadlessRun();
-        WriteSave(run, s =>
+        run.WriteFirstLaunchSave(s =>
         {
             s["currentMoney"] = 350;
             s["upgradeTutorialShowed"] = true;
@@ -69,13 +42,13 @@ public class GarageFlowTests
 
         var open = run.Dump("open.json");
         Assert.Equal("GarageScene", open.GetProperty("scene").GetString());
-        Assert.True(Active(open, "Canvas/UpgradePanel"));
-        Assert.False(Active(open, "Canvas/SelectPanel"));
-        var ui = Fields(open, "CarUpgradeSystem");
-        Assert.Equal(["70", "123", "50", "31"], Texts(ui, "priceUpgrade_Txt"));
-        Assert.Equal(["1", "3", "1", "8"], Texts(ui, "upgradeLevelTxt"));
-        Assert.Equal("350", ui.GetProperty("currentMoney_Txt").GetString());
-        Assert.Equal(0.4f, ui.GetProperty("upgradeProgressImgs")[1].GetSingle(), 3);
+        Assert.True(open.At("Canvas/UpgradePanel").IsActive);
+        Assert.False(open.At("Canvas/SelectPanel").IsActive);
+        var ui = open.First("CarUpgradeSystem");
+        Assert.Equal(["70", "123", "50", "31"], ui.Texts("priceUpgrade_Txt"));
+        Assert.Equal(["1", "3", "1", "8"], ui.Texts("upgradeLevelTxt"));
+        Assert.Equal("350", ui.Text("currentMoney_Txt"));
+        Assert.Equal(0.4f, ui["upgradeProgressImgs"][1].GetSingle(), 3);
 
         // 350 - 70 leaves exactly the next price (280): the coin button stays
         var bought = run.Dump("bought.json");
@@ -83,21 +56,21 @@ public class GarageFlowTests
         Assert.Equal(280, saved.GetProperty("currentMoney").GetInt32());
         Assert.Equal(1, saved.GetProperty("carStatDataList")[0].GetProperty("statsLevel")[0].GetInt32());
         Assert.Equal(70, saved.GetProperty("carStatDataList")[0].GetProperty("lastUpgradePrice")[0].GetInt32());
-        ui = Fields(bought, "CarUpgradeSystem");
-        Assert.Equal("280", Texts(ui, "priceUpgrade_Txt")[0]);
-        Assert.True(Active(bought, "Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Normal_Btn"));
-        Assert.False(Active(bought, "Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Ads_Btn"));
-        Assert.True(Active(bought, "CloseUpCameras/EngineUpgrade_Cam_0"));
+        ui = bought.First("CarUpgradeSystem");
+        Assert.Equal("280", ui.Texts("priceUpgrade_Txt")[0]);
+        Assert.True(bought.At("Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Normal_Btn").IsActive);
+        Assert.False(bought.At("Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Ads_Btn").IsActive);
+        Assert.True(bought.At("CloseUpCameras/EngineUpgrade_Cam_0").IsActive);
 
         // the second level takes the last coins; the next one (364) is offered by advertisement
         var broke = run.Dump("broke.json");
         Assert.Equal(0, broke.GetProperty("saved").GetProperty("currentMoney").GetInt32());
-        Assert.Equal("364", Texts(Fields(broke, "CarUpgradeSystem"), "priceUpgrade_Txt")[0]);
-        Assert.False(Active(broke, "Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Normal_Btn"));
-        Assert.True(Active(broke, "Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Ads_Btn"));
+        Assert.Equal("364", broke.First("CarUpgradeSystem").Texts("priceUpgrade_Txt")[0]);
+        Assert.False(broke.At("Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Normal_Btn").IsActive);
+        Assert.True(broke.At("Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Ads_Btn").IsActive);
         // a close-up already shows: the second request was ignored, and it ends 2.5 s after the first
-        Assert.True(Active(broke, "CloseUpCameras/EngineUpgrade_Cam_0"));
-        Assert.False(Active(run.Dump("settled.json"), "CloseUpCameras/EngineUpgrade_Cam_0"));
+        Assert.True(broke.At("CloseUpCameras/EngineUpgrade_Cam_0").IsActive);
+        Assert.False(run.Dump("settled.json").At("CloseUpCameras/EngineUpgrade_Cam_0").IsActive);
 
         // the advertisement books the level at its price without touching the money
         var byAd = run.Dump("byAd.json").GetProperty("saved");
@@ -106,10 +79,10 @@ public class GarageFlowTests
         Assert.Equal(364, byAd.GetProperty("carStatDataList")[0].GetProperty("lastUpgradePrice")[0].GetInt32());
         var coins = run.Dump("coins.json");
         Assert.Equal(500, coins.GetProperty("saved").GetProperty("currentMoney").GetInt32());
-        Assert.Equal("500", Fields(coins, "CarUpgradeSystem").GetProperty("currentMoney_Txt").GetString());
-        Assert.Equal("473", Texts(Fields(coins, "CarUpgradeSystem"), "priceUpgrade_Txt")[0]);
+        Assert.Equal("500", coins.First("CarUpgradeSystem").Text("currentMoney_Txt"));
+        Assert.Equal("473", coins.First("CarUpgradeSystem").Texts("priceUpgrade_Txt")[0]);
 
-        var names = AnalyticsNames(run);
+        var names = run.AnalyticsNames();
         Assert.Equal(2, names.Count(n => n == "upgradeByCoin_0"));
         Assert.Equal(1, names.Count(n => n == "ad_rewarded_upgradeByAds_0"));
         Assert.Equal(1, names.Count(n => n == "ad_rewarded_get500Coin"));
@@ -124,7 +97,7 @@ public class GarageFlowTests
     {
         using var run = new HeadlessRun();
         // level 3 allows vehicles 2, 3 and 4
-        WriteSave(run, s => { s["currentLevelIndex"] = 2; s["currentCarIndex"] = 3; });
+        run.WriteFirstLaunchSave(s => { s["currentLevelIndex"] = 2; s["currentCarIndex"] = 3; });
         run.RunOk("""
             at 8.6 click UINavigation.goToGarage_Btn[0]
             at 9.8 dump {root}/open.json
@@ -138,37 +111,37 @@ public class GarageFlowTests
             """, "--seconds", "13");
 
         var open = run.Dump("open.json");
-        Assert.True(Active(open, "Canvas/SelectPanel"));
-        Assert.False(Active(open, "Canvas/UpgradePanel"));
-        var choice = Fields(open, "GarageSelectionController");
-        Assert.Equal([2, 3, 4], choice.GetProperty("availableCarList").EnumerateArray().Select(e => e.GetInt32()));
-        Assert.Equal([false, false, true, true, true, false], choice.GetProperty("allCarButton").EnumerateArray().Select(e => e.GetBoolean()));
+        Assert.True(open.At("Canvas/SelectPanel").IsActive);
+        Assert.False(open.At("Canvas/UpgradePanel").IsActive);
+        var choice = open.First("GarageSelectionController");
+        Assert.Equal([2, 3, 4], choice["availableCarList"].EnumerateArray().Select(e => e.GetInt32()));
+        Assert.Equal([false, false, true, true, true, false], choice["allCarButton"].EnumerateArray().Select(e => e.GetBoolean()));
         // the saved vehicle's model, tick mark and type panel
-        Assert.Equal([false, false, false, true, false, false], ActiveRefs(choice, "cars"));
-        Assert.Equal([false, false, false, true, false, false], ActiveRefs(choice, "tickedSelectCar"));
-        Assert.Equal([false, true, false], ActiveRefs(choice, "carTypePannels"));
+        Assert.Equal([false, false, false, true, false, false], choice.ActiveRefs("cars"));
+        Assert.Equal([false, false, false, true, false, false], choice.ActiveRefs("tickedSelectCar"));
+        Assert.Equal([false, true, false], choice.ActiveRefs("carTypePannels"));
         // the open type's tab alone is unshaded, and the mark follows a tab click
-        Assert.Equal([true, false, true], ActiveRefs(choice, "carUnselectPannels"));
-        var tab = Fields(run.Dump("tab.json"), "GarageSelectionController");
-        Assert.Equal([false, false, true], ActiveRefs(tab, "carTypePannels"));
-        Assert.Equal([true, true, false], ActiveRefs(tab, "carUnselectPannels"));
+        Assert.Equal([true, false, true], choice.ActiveRefs("carUnselectPannels"));
+        var tab = run.Dump("tab.json").First("GarageSelectionController");
+        Assert.Equal([false, false, true], tab.ActiveRefs("carTypePannels"));
+        Assert.Equal([true, true, false], tab.ActiveRefs("carUnselectPannels"));
         // each list ends on its highest available vehicle: list 0 on vehicle 2 (its entry 1)
         var lists = open.GetProperty("components").EnumerateArray().Where(c => c.GetProperty("type").GetString() == "CircularScrollList").ToArray();
         Assert.Equal(1, lists[0].GetProperty("fields").GetProperty("SelectedIndex").GetInt32());
         Assert.Equal(1, lists[1].GetProperty("fields").GetProperty("SelectedIndex").GetInt32());
-        Assert.Equal(3, Fields(open, "CarUpgradeSystem").GetProperty("currentCarIndex").GetInt32());
+        Assert.Equal(3, open.First("CarUpgradeSystem").Int("currentCarIndex"));
 
         // the disabled vehicle 5 changed nothing; vehicle 4 is chosen, saved and shown, and the upgrades follow it
         var chosen = run.Dump("chosen.json");
         Assert.Equal(4, chosen.GetProperty("saved").GetProperty("currentCarIndex").GetInt32());
-        choice = Fields(chosen, "GarageSelectionController");
-        Assert.Equal([false, false, false, false, true, false], ActiveRefs(choice, "cars"));
-        Assert.Equal([false, false, false, false, true, false], ActiveRefs(choice, "tickedSelectCar"));
-        Assert.Equal(4, Fields(chosen, "CarUpgradeSystem").GetProperty("currentCarIndex").GetInt32());
+        choice = chosen.First("GarageSelectionController");
+        Assert.Equal([false, false, false, false, true, false], choice.ActiveRefs("cars"));
+        Assert.Equal([false, false, false, false, true, false], choice.ActiveRefs("tickedSelectCar"));
+        Assert.Equal(4, chosen.First("CarUpgradeSystem").Int("currentCarIndex"));
 
         var main = run.Dump("main.json");
         Assert.Equal("MainScene", main.GetProperty("scene").GetString());
-        Assert.Equal(4, Fields(main, "LevelManager").GetProperty("finalCarSelected").GetInt32());
+        Assert.Equal(4, main.First("LevelManager").Int("finalCarSelected"));
         Assert.Equal(4, run.Saved().GetProperty("currentCarIndex").GetInt32());
     }
 
@@ -180,7 +153,7 @@ public class GarageFlowTests
     public void The_upgrade_tutorial_shows_once_on_a_visit_to_the_upgrades_with_at_least_70_coins(string menuButton, int money, bool shownBefore, bool shows)
     {
         using var run = new HeadlessRun();
-        WriteSave(run, s => { s["currentMoney"] = money; s["upgradeTutorialShowed"] = shownBefore; });
+        run.WriteFirstLaunchSave(s => { s["currentMoney"] = money; s["upgradeTutorialShowed"] = shownBefore; });
         run.RunOk($"""
             at 8.6 click UINavigation.{menuButton}[0]
             at 9.8 dump {"{root}"}/open.json
@@ -190,12 +163,12 @@ public class GarageFlowTests
             at 11.8 dump {"{root}"}/closed.json
             """, "--seconds", "12");
         var open = run.Dump("open.json");
-        Assert.Equal(shows, Active(open, "Canvas/TutorialFocus"));
+        Assert.Equal(shows, open.At("Canvas/TutorialFocus").IsActive);
         Assert.Equal(shows || shownBefore, open.GetProperty("saved").GetProperty("upgradeTutorialShowed").GetBoolean());
         if (!shows) return;
         // the hole lets the click through to the focused button, and the overlay goes 1.5 s later
-        Assert.True(Active(run.Dump("closing.json"), "Canvas/TutorialFocus"));
-        Assert.False(Active(run.Dump("closed.json"), "Canvas/TutorialFocus"));
+        Assert.True(run.Dump("closing.json").At("Canvas/TutorialFocus").IsActive);
+        Assert.False(run.Dump("closed.json").At("Canvas/TutorialFocus").IsActive);
         Assert.Equal(0, run.Saved().GetProperty("currentMoney").GetInt32());
         Assert.True(run.Saved().GetProperty("upgradeTutorialShowed").GetBoolean());
     }
@@ -204,7 +177,7 @@ public class GarageFlowTests
     public void When_the_engine_costs_more_than_the_coins_the_hint_closes_through_the_advertisement_button_in_its_hole()
     {
         using var run = new HeadlessRun();
-        WriteSave(run, s =>
+        run.WriteFirstLaunchSave(s =>
         {
             s["currentMoney"] = 100;
             var car = Car(s, 0);
@@ -218,10 +191,10 @@ public class GarageFlowTests
             at 20 dump {root}/after.json
             """, "--seconds", "20.5");
         var open = run.Dump("open.json");
-        Assert.True(Active(open, "Canvas/TutorialFocus"));
-        Assert.True(Active(open, "Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Ads_Btn"));
+        Assert.True(open.At("Canvas/TutorialFocus").IsActive);
+        Assert.True(open.At("Canvas/UpgradePanel/Stat_ENGINE/Upgrade_Ads_Btn").IsActive);
         var after = run.Dump("after.json");
-        Assert.False(Active(after, "Canvas/TutorialFocus"));
+        Assert.False(after.At("Canvas/TutorialFocus").IsActive);
         Assert.Equal(2, after.GetProperty("saved").GetProperty("carStatDataList")[0].GetProperty("statsLevel")[0].GetInt32());
         Assert.Equal(100, after.GetProperty("saved").GetProperty("currentMoney").GetInt32());
     }

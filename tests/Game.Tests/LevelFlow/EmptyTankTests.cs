@@ -6,17 +6,6 @@ namespace Game.Tests.LevelFlow;
 /// <summary>Every level failed by an empty tank after its first objective area, and left through the fail panel's claim.</summary>
 public class EmptyTankTests
 {
-    private static IEnumerable<JsonElement> Components(JsonElement dump) => dump.GetProperty("components").EnumerateArray();
-
-    private static JsonElement Fields(JsonElement dump, string type) =>
-        Components(dump).First(c => c.GetProperty("type").GetString() == type && c.GetProperty("active").GetBoolean()).GetProperty("fields");
-
-    private static bool Active(JsonElement dump, string type) =>
-        Components(dump).Any(c => c.GetProperty("type").GetString() == type && c.GetProperty("active").GetBoolean());
-
-    private static bool ActivePath(JsonElement dump, string path) =>
-        Components(dump).Any(c => c.GetProperty("path").GetString() == path && c.GetProperty("active").GetBoolean());
-
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
@@ -48,19 +37,18 @@ public class EmptyTankTests
             """, "--seconds", "545");
 
         var area = run.Dump("area.json");
-        Assert.Equal(1, Fields(area, "LevelModuleController").GetProperty("totalCompleteTask").GetInt32());
-        Assert.True(Fields(area, "LevelManager").GetProperty("hasFireEventWin").GetBoolean(), "the first area decided the level");
-        var fuel = Fields(area, "FuelSystemModule");
-        Assert.Equal(fuel.GetProperty("initialFuelCapacity").GetSingle(), fuel.GetProperty("currentFuelCapacity").GetSingle());
+        Assert.Equal(1, area.Active("LevelModuleController").Int("totalCompleteTask"));
+        Assert.True(area.Active("LevelManager").Bool("hasFireEventWin"), "the first area decided the level");
+        var fuel = area.Active("FuelSystemModule");
+        Assert.Equal(fuel.Float("initialFuelCapacity"), fuel.Float("currentFuelCapacity"));
 
         var failed = run.Dump("failed.json");
-        Assert.Equal(0f, Fields(failed, "FuelSystemModule").GetProperty("currentFuelCapacity").GetSingle());
-        Assert.True(Active(failed, "LevelFailedHandler"), "the fail panel is shown");
-        Assert.False(Active(failed, "LevelCompleteHandler"));
-        Assert.False(ActivePath(failed, "Canvas/TutorialFocus"), "no hint covers the fail panel");
+        Assert.Equal(0f, failed.Active("FuelSystemModule").Float("currentFuelCapacity"));
+        Assert.True(failed.AnyActive("LevelFailedHandler"), "the fail panel is shown");
+        Assert.False(failed.AnyActive("LevelCompleteHandler"));
+        Assert.False(failed.IsActiveAt("Canvas/TutorialFocus"), "no hint covers the fail panel");
         Assert.Equal(level, failed.GetProperty("saved").GetProperty("currentLevelIndex").GetInt32());
-        var names = File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl"))
-            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
+        var names = run.AnalyticsNames();
         Assert.Single(names, n => n.StartsWith("levelFailed_"));
         Assert.Contains($"levelFailed_0_actual_{level}", names);
 

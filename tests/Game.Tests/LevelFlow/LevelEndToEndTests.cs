@@ -5,14 +5,6 @@ namespace Game.Tests.LevelFlow;
 /// <summary>A whole level on a new save through the headless host: start, drive, the objective areas, the win.</summary>
 public class LevelEndToEndTests
 {
-    private static IEnumerable<JsonElement> All(JsonElement dump, string type) =>
-        dump.GetProperty("components").EnumerateArray().Where(c => c.GetProperty("type").GetString() == type);
-
-    private static JsonElement Active(JsonElement dump, string type) =>
-        All(dump, type).First(c => c.GetProperty("active").GetBoolean());
-
-    private static JsonElement Fields(JsonElement dump, string type) => Active(dump, type).GetProperty("fields");
-
     [Fact]
     public void Start_drive_and_every_objective_area_win_the_level_advance_it_and_save()
     {
@@ -30,30 +22,30 @@ public class LevelEndToEndTests
             """, "--seconds", "28");
 
         var start = run.Dump("start.json");
-        var fuel0 = Fields(start, "FuelSystemModule");
-        float capacity = fuel0.GetProperty("initialFuelCapacity").GetSingle();
-        float burn = fuel0.GetProperty("fuelConsumptionPerSecond").GetSingle();
+        var fuel0 = start.Active("FuelSystemModule");
+        float capacity = fuel0.Float("initialFuelCapacity");
+        float burn = fuel0.Float("fuelConsumptionPerSecond");
         Assert.True(capacity > 0);
         // the display read the filled tank at the start (its handler runs after the level manager's)
-        Assert.Equal(capacity, Fields(start, "GamePlayUIController").GetProperty("initialFuel").GetSingle());
-        Assert.Equal("100%", Fields(start, "GamePlayUIController").GetProperty("currentFuel_Txt").GetString());
+        Assert.Equal(capacity, start.Active("GamePlayUIController").Float("initialFuel"));
+        Assert.Equal("100%", start.Active("GamePlayUIController").Text("currentFuel_Txt"));
 
         var drove = run.Dump("drove.json");
-        var fuel1 = Fields(drove, "FuelSystemModule");
-        float burnt = capacity - fuel1.GetProperty("currentFuelCapacity").GetSingle();
+        var fuel1 = drove.Active("FuelSystemModule");
+        float burnt = capacity - fuel1.Float("currentFuelCapacity");
         Assert.InRange(burnt, 10 * burn * 0.999f, 10 * burn * 1.001f);
-        Assert.True(fuel1.GetProperty("totalDistance").GetSingle() > 20, "the truck drove more than 20 units");
-        var display = Fields(drove, "GamePlayUIController");
+        Assert.True(fuel1.Float("totalDistance") > 20, "the truck drove more than 20 units");
+        var display = drove.Active("GamePlayUIController");
         float percent = (capacity - burnt) / capacity * 100f;
-        Assert.Equal(percent.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + "%", display.GetProperty("currentFuel_Txt").GetString());
-        Assert.Equal(percent / 100f, display.GetProperty("fuelFill_Img").GetSingle(), 3);
+        Assert.Equal(percent.ToString("F0", System.Globalization.CultureInfo.InvariantCulture) + "%", display.Text("currentFuel_Txt"));
+        Assert.Equal(percent / 100f, display.Float("fuelFill_Img"), 3);
 
         var won = run.Dump("won.json");
-        Assert.True(Active(won, "LevelCompleteHandler").GetProperty("active").GetBoolean());
+        Assert.True(won.Active("LevelCompleteHandler").IsActive);
         Assert.Equal(1, won.GetProperty("saved").GetProperty("currentLevelIndex").GetInt32());
         Assert.Equal(1, won.GetProperty("saved").GetProperty("level_Tracking_AfterPassedAllLevels").GetInt32());
         Assert.Equal(1, run.Saved().GetProperty("currentLevelIndex").GetInt32());
-        Assert.True(Fields(won, "LevelManager").GetProperty("totalReward").GetInt32() >= 0);
+        Assert.True(won.Active("LevelManager").Int("totalReward") >= 0);
     }
 
     [Fact]
@@ -75,11 +67,11 @@ public class LevelEndToEndTests
         Assert.Equal("GarageScene", run.Dump("garage.json").GetProperty("scene").GetString());
         var again = run.Dump("again.json");
         Assert.Equal("MainScene", again.GetProperty("scene").GetString());
-        float capacity = Fields(again, "FuelSystemModule").GetProperty("initialFuelCapacity").GetSingle();
-        float burn = Fields(again, "FuelSystemModule").GetProperty("fuelConsumptionPerSecond").GetSingle();
-        float left = Fields(run.Dump("drove.json"), "FuelSystemModule").GetProperty("currentFuelCapacity").GetSingle();
+        float capacity = again.Active("FuelSystemModule").Float("initialFuelCapacity");
+        float burn = again.Active("FuelSystemModule").Float("fuelConsumptionPerSecond");
+        float left = run.Dump("drove.json").Active("FuelSystemModule").Float("currentFuelCapacity");
         Assert.InRange(capacity - left, 5 * burn * 0.999f, 5 * burn * 1.001f);
-        Assert.Equal("Level: 1", Fields(again, "GamePlayUIController").GetProperty("currentLevel_Txt").GetString());
+        Assert.Equal("Level: 1", again.Active("GamePlayUIController").Text("currentLevel_Txt"));
     }
 
     [Fact]
@@ -96,13 +88,13 @@ public class LevelEndToEndTests
             at 13.2 dump {root}/released.json
             at 15 dump {root}/later.json
             """, "--seconds", "15.5");
-        var start = Fields(run.Dump("start.json"), "FuelSystemModule");
-        var released = Fields(run.Dump("released.json"), "FuelSystemModule");
-        float burn = start.GetProperty("fuelConsumptionPerSecond").GetSingle();
-        float burnt = start.GetProperty("currentFuelCapacity").GetSingle() - released.GetProperty("currentFuelCapacity").GetSingle();
+        var start = run.Dump("start.json").Active("FuelSystemModule");
+        var released = run.Dump("released.json").Active("FuelSystemModule");
+        float burn = start.Float("fuelConsumptionPerSecond");
+        float burnt = start.Float("currentFuelCapacity") - released.Float("currentFuelCapacity");
         Assert.InRange(burnt, 3 * burn * 0.99f, 3 * burn * 1.01f);
-        Assert.False(released.GetProperty("isConsummingMaterial").GetBoolean());
-        Assert.Equal(released.GetProperty("currentFuelCapacity").GetSingle(),
-            Fields(run.Dump("later.json"), "FuelSystemModule").GetProperty("currentFuelCapacity").GetSingle());
+        Assert.False(released.Bool("isConsummingMaterial"));
+        Assert.Equal(released.Float("currentFuelCapacity"),
+            run.Dump("later.json").Active("FuelSystemModule").Float("currentFuelCapacity"));
     }
 }

@@ -5,13 +5,6 @@ namespace Game.Tests.LevelFlow;
 /// <summary>The main scene's menu and level flow through the headless host (the loading screen covers the first 8 s).</summary>
 public class NavigationFlowTests
 {
-    private static JsonElement Component(JsonElement dump, string type) =>
-        dump.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == type);
-
-    private static string[] AnalyticsNames(HeadlessRun run) =>
-        File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl"))
-            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
-
     [Fact]
     public void Start_shows_the_display_with_level_and_objective_and_give_up_fails_the_level_once()
     {
@@ -25,17 +18,17 @@ public class NavigationFlowTests
             at 11.5 quit
             """, "--seconds", "12"));
         var menu = run.Dump("menu.json");
-        Assert.False(Component(menu, "GamePlayUIController").GetProperty("active").GetBoolean());
-        var level = Component(run.Dump("level.json"), "GamePlayUIController");
-        Assert.True(level.GetProperty("active").GetBoolean());
-        Assert.Equal("Level: 1", level.GetProperty("fields").GetProperty("currentLevel_Txt").GetString());
-        Assert.StartsWith("Drive out to the lumber camp", level.GetProperty("fields").GetProperty("levelObjective_Txt").GetString());
+        Assert.False(menu.First("GamePlayUIController").IsActive);
+        var level = run.Dump("level.json").First("GamePlayUIController");
+        Assert.True(level.IsActive);
+        Assert.Equal("Level: 1", level.Text("currentLevel_Txt"));
+        Assert.StartsWith("Drive out to the lumber camp", level.Text("levelObjective_Txt"));
         var failed = run.Dump("failed.json");
-        Assert.True(Component(failed, "LevelFailedHandler").GetProperty("active").GetBoolean());
-        Assert.True(Component(failed, "LevelManager").GetProperty("fields").GetProperty("hasFireEventWin").GetBoolean());
+        Assert.True(failed.First("LevelFailedHandler").IsActive);
+        Assert.True(failed.First("LevelManager").Bool("hasFireEventWin"));
         // the level's controls, the give-up button among them, go with the fail panel
-        Assert.False(Component(failed, "DriveControl").GetProperty("active").GetBoolean());
-        var names = AnalyticsNames(run);
+        Assert.False(failed.First("DriveControl").IsActive);
+        var names = run.AnalyticsNames();
         Assert.Equal(1, names.Count(n => n == "giveUp_Btn"));
         Assert.Equal(1, names.Count(n => n == "levelFailed_0_actual_0"));
     }
@@ -56,16 +49,39 @@ public class NavigationFlowTests
             at 10.5 dump {root}/leaving.json
             at 12.5 dump {root}/garage.json
             """, "--seconds", "13"));
-        string Coins(string f) => Component(run.Dump(f), "UINavigation").GetProperty("fields").GetProperty("currentCoin_Txt").GetString()!;
+        string Coins(string f) => run.Dump(f).First("UINavigation").Text("currentCoin_Txt")!;
         Assert.NotEqual("10000", Coins("counting.json"));
         Assert.Equal("10000", Coins("counted.json"));
         var leaving = run.Dump("leaving.json");
-        Assert.False(Component(leaving, "LevelFailedHandler").GetProperty("fields").GetProperty("claimDefault_Btn").GetBoolean());
+        Assert.False(leaving.First("LevelFailedHandler").Bool("claimDefault_Btn"));
         Assert.Equal(1, leaving.GetProperty("saved").GetProperty("lastRequest").GetInt32());
         var garage = run.Dump("garage.json");
         Assert.Equal("GarageScene", garage.GetProperty("scene").GetString());
-        var interstitials = File.ReadAllLines(Path.Combine(run.DataDir, "analytics.jsonl")).Count(l => l.Contains("endLvLoadScene"));
-        Assert.Equal(1, interstitials);
+    }
+
+    [Theory]
+    [InlineData("LevelFailedHandler", 0, false)]
+    [InlineData("LevelFailedHandler", 1, true)]
+    [InlineData("LevelCompleteHandler", 0, false)]
+    [InlineData("LevelCompleteHandler", 1, true)]
+    public void A_claim_leaves_through_an_interstitial_except_after_the_first_win_and_after_a_failure_before_any_win(
+        string panel, int winsBefore, bool interstitial)
+    {
+        using var run = new HeadlessRun();
+        run.WriteFirstLaunchSave(s => s["level_Tracking_AfterPassedAllLevels"] = winsBefore);
+        double claim = panel == "LevelFailedHandler" ? 10 : 23;
+        string play = panel == "LevelFailedHandler" ? "at 9 click UINavigation.tutorial_Btn\nat 9.5 click UINavigation.skip_Btn" : HeadlessRun.WinFirstLevel;
+        run.RunOk($"{play}\nat {claim} click {panel}.claimDefault_Btn\nat {claim + 0.3} dump {{root}}/claimed.json\nat {claim + 6} dump {{root}}/after.json",
+            "--seconds", $"{claim + 6.5}");
+
+        // the advertisement on screen over the panel, and the network's record of it
+        Assert.Equal(interstitial, run.Dump("claimed.json").First("AdOverlay")["fullScreen_Panel"].GetProperty("active").GetBoolean());
+        var shown = run.Analytics().Where(e => e.GetProperty("name").GetString() == "ad_paid"
+            && e.GetProperty("parameters").GetProperty("ad_format").GetString() == "interstitial").ToArray();
+        Assert.Equal(interstitial ? ["endLevel_LoadScene"] : [], shown.Select(e => e.GetProperty("parameters").GetProperty("position").GetString()));
+        var after = run.Dump("after.json");
+        Assert.Equal("GarageScene", after.Scene);
+        Assert.Equal(1, after.Saved.GetProperty("lastRequest").GetInt32());
     }
 
     [Fact]
@@ -79,9 +95,9 @@ public class NavigationFlowTests
             at 10 click DifferentialToggleController.differentialToggle_Btn
             at 10.3 dump {root}/off.json
             """, "--seconds", "10.5");
-        bool On(string f) => Component(run.Dump(f), "DifferentialToggleController").GetProperty("fields").GetProperty("isActiveState").GetBoolean();
+        bool On(string f) => run.Dump(f).First("DifferentialToggleController").Bool("isActiveState");
         Assert.True(On("on.json"));
         Assert.False(On("off.json"));
-        Assert.Equal(2, AnalyticsNames(run).Count(n => n == "awd_Btn"));
+        Assert.Equal(2, run.AnalyticsNames().Count(n => n == "awd_Btn"));
     }
 }

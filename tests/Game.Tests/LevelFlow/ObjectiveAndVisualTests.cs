@@ -23,6 +23,9 @@ public class ObjectiveAndVisualTests
     private static Scene Make(int n, TaskType[] tasks)
     {
         GameProcess.ResetForNewRun();
+        // a new save of its own, never an earlier test's
+        Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "kr-tests", Guid.NewGuid().ToString("N"), "data");
+        Directory.CreateDirectory(Application.PersistentDataPath);
         var s = new Scene();
         s.W = new SteppedWorld(_ =>
         {
@@ -126,6 +129,7 @@ public class ObjectiveAndVisualTests
         Assert.Equal(1, s.Wins);
     }
 
+    [ExpectsErrorLog("Cần ít nhất 3 node để vẽ vòng kín!")]
     [Fact]
     public void A_ring_closes_through_its_nodes_needs_three_and_its_texture_scrolls_with_game_time()
     {

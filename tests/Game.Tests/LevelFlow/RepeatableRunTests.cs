@@ -42,14 +42,10 @@ public class RepeatableRunTests
             // a guard against a hung game only
             if (!p.WaitForExit(TimeSpan.FromMinutes(5))) { p.Kill(true); throw new TimeoutException("the game did not quit"); }
             Assert.True(p.ExitCode == 0, err.Result);
+            ErrorLog.CheckProcessOutput(err.Result);
         }
         return Enumerable.Range(0, Dumps).Select(i => File.ReadAllText(run.PathOf($"{i}.json"))).ToArray();
     }
-
-    private static JsonElement Active(string dump, string type, string? path = null) =>
-        JsonDocument.Parse(dump).RootElement.GetProperty("components").EnumerateArray()
-            .First(c => c.GetProperty("type").GetString() == type && c.GetProperty("active").GetBoolean() && (path is null || c.GetProperty("path").GetString() == path))
-            .GetProperty("fields");
 
     [Fact]
     public void Two_runs_of_a_level_with_teleports_driving_a_booster_and_goods_give_the_same_dumps()
@@ -60,10 +56,10 @@ public class RepeatableRunTests
             Assert.True(first[i] == second[i], $"dump {i} differs: {FirstDifference(first[i], second[i])}");
 
         // the run did what it says: three logs on the bed, the nitro spent, the truck far along the route
-        Assert.Equal(3, Active(first[0], "CarAddOnAndLoadGoodsController").GetProperty("currentGoodsLoaded").GetArrayLength());
-        Assert.Equal("2", Active(first[0], "NitroBoosterButtonTrigger").GetProperty("quantity_Txt").GetString());
-        Assert.Equal("1", Active(first[2], "NitroBoosterButtonTrigger").GetProperty("quantity_Txt").GetString());
-        Assert.True(Active(first[4], "FuelSystemModule").GetProperty("totalDistance").GetSingle() > 100, "the truck went far");
+        Assert.Equal(3, GameDump.Parse(first[0]).Active("CarAddOnAndLoadGoodsController")["currentGoodsLoaded"].GetArrayLength());
+        Assert.Equal("2", GameDump.Parse(first[0]).Active("NitroBoosterButtonTrigger").Text("quantity_Txt"));
+        Assert.Equal("1", GameDump.Parse(first[2]).Active("NitroBoosterButtonTrigger").Text("quantity_Txt"));
+        Assert.True(GameDump.Parse(first[4]).Active("FuelSystemModule").Float("totalDistance") > 100, "the truck went far");
     }
 
     /// <summary>The first component whose fields differ, with both versions.</summary>

@@ -75,21 +75,23 @@ public class TutorialOverlayTests
         Assert.Equal(0f, InLevel.Fuel.currentFuelCapacity);
         var failed = InLevel.One<LevelFailedHandler>();
         Assert.True(failed.GameObject.ActiveInHierarchy);
-        // even with the booster button back, the hint stays closed over the panel
-        fuel.GameObject.SetActive(true);
-        w.Frames(2);
         Assert.False(Overlay.ActiveSelf);
         Assert.True(Reachable(failed.claimDefault_Btn!), "CLAIM takes the press");
         var wheel = failed.GetComponent<LuckyWheelController>()!;
         Assert.True(wheel.GameObject.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void A_shown_hint_closes_at_once_when_the_fail_panel_opens()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shown_hint_closes_at_once_when_the_fail_panel_opens(bool buttonPressed)
     {
         using var w = InLevel.Menu();
         w.StartLevel();
         LowFuel(w);
+        Assert.True(Overlay.ActiveSelf);
+        // a press of the focused button closes the hint slowly (its hole widens for 1.5 s); a panel ends that too
+        if (buttonPressed) w.Click(InLevel.One<FuelBoosterController>().fuelBooster_Btn);
         Assert.True(Overlay.ActiveSelf);
         w.Click(UINavigation.instance!.skip_Btn);
         Assert.False(Overlay.ActiveSelf);

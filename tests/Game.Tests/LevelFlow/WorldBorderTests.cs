@@ -17,13 +17,9 @@ public class WorldBorderTests
     {
         using var w = WinEveryLevelTests.MenuAtLevel(level);
         w.StartLevel();
-        // the straight line from the start crosses the level's areas: switched off, they do not end the level on the
-        // way; the obstacle an area would clear is cleared
-        foreach (var area in LevelManager.instance!.allLevels[level].wayPointContainer!.GetComponent<LevelModuleController>()!.levelTargetObjectives)
-        {
-            area.obstacleObject?.SetActive(false);
-            area.GameObject.SetActive(false);
-        }
+        // no objective areas on the way: their tasks drop goods onto and around the truck, and how a falling log
+        // knocks it depends on the order contacts are made in, which follows the process's hashing seed
+        LevelManager.instance!.allLevels[level].wayPointContainer!.SetActive(false);
         var truck = new Player(w).Truck;
         w.World.Input.QueueKey(KeyCode.W, true);
         float farthest = 0;

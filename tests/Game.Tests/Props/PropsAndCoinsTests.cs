@@ -3,6 +3,8 @@ using Engine;
 using Engine.Feedback;
 using Engine.Hosting;
 using Engine.Physics;
+using Engine.UI;
+using Game.Scenes;
 
 namespace Game.Tests.Props;
 
@@ -87,6 +89,33 @@ public class PropsAndCoinsTests
         r.Car.OnTriggerEnter(r.OffLayerTrigger);
         Assert.False(r.OffLayerCoin.hasPlayEffect);
         Assert.Equal(1, r.Collected);
+    }
+
+    [Fact]
+    public void Each_pick_up_shows_its_own_plus_one_that_rises_fades_and_goes()
+    {
+        GameProcess.ResetForNewRun();
+        CoinPickupText text = null!;
+        var w = new SteppedWorld(_ => text = CoinLook.PickUpText(UiBuilder.Canvas("Canvas").Transform)).Load();
+        w.Frames(1);
+        Assert.All(text.labels, l => Assert.False(l.Enabled));
+        // two coins in quick succession: two labels, the second a few frames behind
+        EventManager.TriggerEvent(EventName.onCoinCollected);
+        w.Frames(6);
+        EventManager.TriggerEvent(EventName.onCoinCollected);
+        w.Frames(24);
+        TextLabel first = text.labels[0], second = text.labels[1];
+        Assert.True(first.Enabled && second.Enabled);
+        Assert.Equal("+1", first.Text);
+        Assert.True(first.Rect.AnchoredPosition.Y < second.Rect.AnchoredPosition.Y - 5, "the first has risen further");
+        Assert.True(first.Rect.AnchoredPosition.Y < -40, $"risen to {first.Rect.AnchoredPosition.Y}");
+        w.Frames(18);
+        Assert.True(first.Color.A < 0.6f, $"fading: {first.Color.A}");
+        w.Frames(8);
+        Assert.False(first.Enabled);
+        Assert.True(second.Enabled);
+        w.Frames(6);
+        Assert.False(second.Enabled);
     }
 
     [Fact]

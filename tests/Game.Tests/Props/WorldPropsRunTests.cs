@@ -8,16 +8,8 @@ namespace Game.Tests.Props;
 /// water areas on the route start and stop the truck's particles, drag and splashes as the drive control is held.</summary>
 public class WorldPropsRunTests
 {
-    private static IEnumerable<JsonElement> All(JsonElement dump, string type) =>
-        dump.GetProperty("components").EnumerateArray().Where(c => c.GetProperty("type").GetString() == type && c.GetProperty("active").GetBoolean());
-
-    private static JsonElement Fields(JsonElement dump, string type) => All(dump, type).First().GetProperty("fields");
-
-    private static bool Emitting(JsonElement dump, string name) =>
-        All(dump, "ParticleSystem").Where(p => p.GetProperty("path").GetString()!.StartsWith("VehicleSwitcher/Pickup/TerrainEffects/" + name))
-            .All(p => p.GetProperty("fields").GetProperty("IsEmitting").GetBoolean());
-
-    private static Vector3 Vec(JsonElement e) => new(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle());
+    private static bool Emitting(GameDump dump, string name) =>
+        dump.Actives("ParticleSystem").Where(p => p.Path.StartsWith("VehicleSwitcher/Pickup/TerrainEffects/" + name)).All(p => p.Bool("IsEmitting"));
 
     [Fact]
     public void Driving_the_first_level_shrinks_the_guidance_line_and_the_terrain_areas_follow_the_drive_control()
@@ -41,38 +33,38 @@ public class WorldPropsRunTests
             """, "--seconds", "16.6");
 
         var guide = run.Dump("guide.json");
-        var line = Fields(guide, "GuidanceLine");
-        int left = line.GetProperty("checkPoints").GetArrayLength();
+        var line = guide.Active("GuidanceLine");
+        int left = line["checkPoints"].GetArrayLength();
         // 12 checkpoints along the first route, some of them dropped by now
         Assert.InRange(left, 1, 11);
-        Assert.EndsWith($"CheckPoint_{12 - left}", line.GetProperty("activecheckPoint").GetProperty("path").GetString());
-        Assert.Contains(All(guide, "LineRenderer"), l => l.GetProperty("path").GetString()!.EndsWith("GuidanceLine") && l.GetProperty("fields").GetProperty("PositionCount").GetInt32() > 100);
+        Assert.EndsWith($"CheckPoint_{12 - left}", line["activecheckPoint"].GetProperty("path").GetString());
+        Assert.Contains(guide.Actives("LineRenderer"), l => l.Path.EndsWith("GuidanceLine") && l.Int("PositionCount") > 100);
 
         // coasting in with the control released: particles and drag at once, no splash yet; the coin in the mud is taken
         var coast = run.Dump("coast.json");
-        var effect = Fields(coast, "EnvironmentInteractionController");
-        Assert.True(effect.GetProperty("hasAffectedByEffect").GetBoolean());
-        Assert.False(effect.GetProperty("canPaintDecal").GetBoolean());
+        var effect = coast.Active("EnvironmentInteractionController");
+        Assert.True(effect.Bool("hasAffectedByEffect"));
+        Assert.False(effect.Bool("canPaintDecal"));
         Assert.True(Emitting(coast, "MudSpray"));
-        Assert.Equal(0.35f, Fields(coast, "Rigidbody").GetProperty("LinearDamping").GetSingle(), 3);
-        Assert.Equal(0, Fields(coast, "DecalController").GetProperty("stampCount").GetInt32());
+        Assert.Equal(0.35f, coast.Active("Rigidbody").Float("LinearDamping"), 3);
+        Assert.Equal(0, coast.Active("DecalController").Int("stampCount"));
         Assert.Contains(coast.GetProperty("components").EnumerateArray(), c => c.GetProperty("type").GetString() == "CoinTriggerHandler" && c.GetProperty("fields").GetProperty("hasPlayEffect").GetBoolean());
         Assert.Equal(guide.GetProperty("saved").GetProperty("currentMoney").GetInt32(), coast.GetProperty("saved").GetProperty("currentMoney").GetInt32());
 
         var held = run.Dump("held.json");
-        Assert.True(Fields(held, "DecalController").GetProperty("stampCount").GetInt32() >= 2);
+        Assert.True(held.Active("DecalController").Int("stampCount") >= 2);
         Assert.True(Emitting(held, "MudSpray"));
         Assert.False(Emitting(run.Dump("released.json"), "MudSpray"));
 
         var outside = run.Dump("out.json");
-        Assert.False(Fields(outside, "EnvironmentInteractionController").GetProperty("hasAffectedByEffect").GetBoolean());
-        Assert.Equal(0f, Fields(outside, "Rigidbody").GetProperty("LinearDamping").GetSingle());
+        Assert.False(outside.Active("EnvironmentInteractionController").Bool("hasAffectedByEffect"));
+        Assert.Equal(0f, outside.Active("Rigidbody").Float("LinearDamping"));
 
         var water = run.Dump("water.json");
-        Assert.True(Fields(water, "EnvironmentInteractionController").GetProperty("hasAffectedByEffect").GetBoolean());
+        Assert.True(water.Active("EnvironmentInteractionController").Bool("hasAffectedByEffect"));
         Assert.True(Emitting(water, "WaterRipples") && Emitting(water, "WaterSpray"));
         Assert.False(Emitting(water, "MudSpray"));
-        var truck = Vec(Fields(water, "Rigidbody").GetProperty("CurrPosition"));
+        var truck = water.Active("Rigidbody").Vec3("CurrPosition");
         Assert.True(Vector3.Distance(truck, LevelBuilder.RoutePoint(0, WorldPropsBuilder.Levels[0].Water)) < 3f, $"truck at {truck}");
     }
 }

@@ -228,11 +228,15 @@ public class AdvertisementTests
             }
         });
         w.Launch();
-        w.RunUntil(() => MAXAdsManager.Instance.Initialized, 5, "the network starts");
+        var second = AdMobAdsManager.Instance;
+        w.RunUntil(() => MAXAdsManager.Instance.Initialized && second.Initialized, 5, "the networks start");
+        // the second network's full-screen formats load only when asked: nothing in the game asks
+        foreach (var load in new[] { "LoadInterstitialAd", "LoadRewardedAd", "LoadAppOpenAd" }) ServiceWorld.Call(second, load);
         var counters = new (object owner, string field)[]
         {
             (Max, "interstitialRetryAttempt"), (Max, "rewardedRetryAttempt"), (Max, "appOpenRetryAttemp"),
-            (AdMobAdsManager.Instance, "adaptiveBannerRetryAttemp"),
+            (second, "adaptiveBannerRetryAttemp"), (second, "collapsibleBannerRetryAttemp"),
+            (second, "interstitialRetryAttempt"), (second, "rewardedRetryAttempt"), (second, "appOpenRetryAttemp"),
         };
         var times = counters.Select(_ => new List<double>()).ToArray();
         var last = new int[counters.Length];
@@ -251,6 +255,50 @@ public class AdvertisementTests
             var waits = t.Zip(t.Skip(1), (a, b) => b - a).Take(8).ToArray();
             for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], waits[i], 1);
         }
+    }
+
+    [Theory]
+    [InlineData("primary", "LoadAppOpenAd", 8)]
+    [InlineData("primary", "LoadInterstitialAd", 2)]
+    [InlineData("second", "LoadAppOpenAd", 8)]
+    [InlineData("second", "LoadInterstitialAd", 2)]
+    public void An_app_open_load_counts_every_failure_of_the_run_an_interstitial_those_since_its_last_load(string network, string load, double wait)
+    {
+        using var w = new ServiceWorld(s => { foreach (var n in new[] { "primaryAds", "secondAds" }) s[n]!["loadLatencySeconds"] = 0; });
+        w.Launch();
+        bool appOpen = load == "LoadAppOpenAd";
+        Component owner = network == "primary" ? Max : AdMobAdsManager.Instance;
+        string counter = appOpen ? "appOpenRetryAttemp" : "interstitialRetryAttempt";
+        int Failures() => ServiceWorld.Field<int>(owner, counter);
+        // an empty ad-unit id is refused by both networks
+        string good = network == "primary" ? (appOpen ? MAXAdsManager.ad_id_appopen : MAXAdsManager.ad_id_interstitial) : "second-" + load;
+        void SetId(string id)
+        {
+            if (network == "second") ServiceWorld.SetField(owner, appOpen ? "ad_id_openapp" : "ad_id_interstitial", id);
+            else if (appOpen) MAXAdsManager.ad_id_appopen = id;
+            else MAXAdsManager.ad_id_interstitial = id;
+        }
+        bool Loaded() => network == "primary"
+            ? w.Logged(appOpen ? "Max AppOpen Ads Loaded" : "Max Interstitial Ads Loaded")
+            : ServiceWorld.Field<object?>(owner, appOpen ? "appOpenAd" : "interstitialAd") is not null;
+
+        SetId("");
+        w.RunUntil(() => ((dynamic)owner).Initialized, 5, "the network starts");
+        // the primary network loads its formats itself; the second one's wait to be asked
+        if (network == "second") ServiceWorld.Call(owner, load);
+        w.RunUntil(() => Failures() == 2, 30, "two failed loads");
+        SetId(good);
+        w.RunUntil(Loaded, 30, "the load after them");
+        w.Frames(1);
+        Assert.Equal(appOpen ? 2 : 0, Failures());
+
+        SetId("");
+        ServiceWorld.Call(owner, load);
+        w.RunUntil(() => Failures() != (appOpen ? 2 : 0), 1, "the failure");
+        Assert.Equal(appOpen ? 3 : 1, Failures());
+        double failedAt = w.Real;
+        w.RunUntil(() => Failures() == (appOpen ? 4 : 2), 30, "the next failure");
+        Assert.Equal(wait, w.Real - failedAt, 1);
     }
 
     [Fact]

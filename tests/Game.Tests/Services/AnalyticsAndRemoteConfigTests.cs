@@ -62,6 +62,7 @@ public class AnalyticsAndRemoteConfigTests
         Assert.Equal(Application.DeviceUniqueIdentifier, lines[0].GetProperty("userId").GetString());
     }
 
+    [ExpectsErrorLog("Could not resolve all Firebase dependencies: ")]
     [Theory]
     [InlineData("analytics", "dependencyCheckFails", "Could not resolve all Firebase dependencies: UnavailableOther")]
     [InlineData("remoteConfig", "fetchFails", "Fetch failed for unknown reason")]

@@ -25,9 +25,7 @@ public class FailureModeTests
         return file;
     }
 
-    private static JsonElement Component(JsonElement dump, string type) =>
-        dump.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == type);
-
+    [ExpectsErrorLog("Could not resolve all Firebase dependencies: ")]
     [Fact]
     public void With_every_failure_but_never_starts_the_game_starts_plays_and_keeps_the_claimed_money()
     {
@@ -46,8 +44,8 @@ public class FailureModeTests
             at 15 dump {"{root}"}/after.json
             """, "--settings", settings, "--seconds", "15.5", "--developer");
 
-        Assert.False(Component(run.Dump("menu.json"), "LoadingAnimation").GetProperty("active").GetBoolean());
-        Assert.True(Component(run.Dump("level.json"), "GamePlayUIController").GetProperty("active").GetBoolean());
+        Assert.False(run.Dump("menu.json").First("LoadingAnimation").IsActive);
+        Assert.True(run.Dump("level.json").First("GamePlayUIController").IsActive);
         var before = run.Dump("menu.json").GetProperty("saved").GetProperty("currentMoney").GetInt32();
         int claimed = run.Dump("claimed.json").GetProperty("saved").GetProperty("currentMoney").GetInt32();
         Assert.True(claimed > before, $"the claim adds money ({before} -> {claimed})");
@@ -61,16 +59,19 @@ public class FailureModeTests
         Assert.False(File.Exists(Path.Combine(run.DataDir, "analytics.jsonl")), "analytics never became ready");
     }
 
+    [ExpectsErrorLog("Could not resolve all Firebase dependencies: ")]
     [Fact]
     public void When_the_network_never_starts_the_loading_screen_stays_up_full_and_the_run_still_ends_normally()
     {
         using var run = new HeadlessRun();
         var settings = WriteSettings(run, neverStarts: true);
         run.RunOk("at 11 dump {root}/loading.json", "--settings", settings, "--seconds", "12");
-        var fields = Component(run.Dump("loading.json"), "SdkHandler").GetProperty("fields");
-        Assert.True(Component(run.Dump("loading.json"), "LoadingAnimation").GetProperty("active").GetBoolean());
-        Assert.Equal("100.0%", fields.GetProperty("percentage_Txt").GetString());
-        Assert.Equal(1f, fields.GetProperty("loadingProgressImg").GetSingle());
+        var loading = run.Dump("loading.json");
+        var sdk = loading.First("SdkHandler");
+        Assert.True(loading.First("LoadingAnimation").IsActive);
+        Assert.StartsWith("LOADING", loading.First("LoadingAnimation").Text("loadingTxt"));
+        Assert.Equal("100.0%", sdk.Text("percentage_Txt"));
+        Assert.Equal(1f, sdk.Float("loadingProgressImg"));
         Assert.Equal(1, run.Saved().GetProperty("sessionCount").GetInt32());
     }
 }

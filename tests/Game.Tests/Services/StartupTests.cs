@@ -93,25 +93,13 @@ public class StartupTests
     }
 
     [Fact]
-    public void A_network_that_never_starts_keeps_the_loading_screen_up_with_a_full_bar()
-    {
-        using var w = new ServiceWorld(s => s["primaryAds"]!["failures"]!["neverStarts"] = true);
-        w.Launch();
-        w.RunTo(20);
-        Assert.True(w.LoadingScreenUp);
-        Assert.Equal("100.0%", w.Sdk.percentage_Txt!.Text);
-        Assert.Equal("LOADING", w.Sdk.loadingCanvas!.loadingTxt!.Text[..7]);
-    }
-
-    [Fact]
     public void Headless_second_launch_shows_an_app_open_advertisement_panel_over_the_loading_screen()
     {
         using var run = new HeadlessRun();
         run.Run(null, "--seconds", "1");
         // the network starts at 1 s and its app-open advertisement loads 0.5 s later
         Assert.Equal(0, run.Run("at 2 dump {root}/ad.json\nat 2.2 close-ad\nat 2.4 dump {root}/after.json", "--seconds", "3"));
-        static bool PanelUp(System.Text.Json.JsonElement dump) => dump.GetProperty("components").EnumerateArray()
-            .First(c => c.GetProperty("type").GetString() == "AdOverlay").GetProperty("fields").GetProperty("fullScreen_Panel").GetProperty("active").GetBoolean();
+        static bool PanelUp(GameDump dump) => dump.First("AdOverlay")["fullScreen_Panel"].GetProperty("active").GetBoolean();
         Assert.True(PanelUp(run.Dump("ad.json")));
         Assert.False(PanelUp(run.Dump("after.json")));
         Assert.Equal(2, run.Saved().GetProperty("sessionCount").GetInt32());

@@ -49,6 +49,7 @@ public class VehicleAssetTests
         Assert.Contains(message, e.Message);
     }
 
+    [ExpectsErrorLog("data asset Assets/Vehicles/Flatbed.json: field 'fuelConsumptionPerSecond' is missing")]
     [Fact]
     public void The_game_stops_at_start_with_exit_code_5_and_the_message_on_a_bad_vehicle_asset()
     {

@@ -36,8 +36,6 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
     private ISecondRewardedAd? rewardedAd;
     private ISecondBannerView? adaptiveBannerView;
     private ISecondBannerView? collapsibleBannerView;
-    private Coroutine? pendingAdaptiveLoad;
-    private Coroutine? pendingCollapsibleLoad;
     private Action? InterstitialAd_CloseAction;
     private Action? RewardedAd_SucceededAction;
     private bool doneAdInterval;
@@ -46,6 +44,7 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
     private int interstitialRetryAttempt;
     private int rewardedRetryAttempt;
     private int appOpenRetryAttemp;
+    private readonly AdLoadRetry adaptiveBannerRetry, collapsibleBannerRetry, interstitialRetry, rewardedRetry, appOpenRetry;
     private int blockAppOpenAd;
     private bool isShowingBannerAd = true;
     private DateTime appOpenAdLoadTime;
@@ -54,10 +53,7 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
     public AdmobIdChain? idChainCollapsibleBanner;
     private bool removedAds;
     private bool isShowingAppOpenAds;
-    private Coroutine? pendingAppOpenLoad;
-    private Coroutine? pendingInterstitialLoad;
     private RewardedAdsRequestState rewardedAdsRequestState = RewardedAdsRequestState.None;
-    private Coroutine? pendingRewardedLoad;
 
     private static ISecondAdNetwork Ads => ServiceClients.SecondAds;
 
@@ -66,6 +62,17 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
     private static string RealTimeText => Time.RealtimeSinceStartup.ToString(CultureInfo.InvariantCulture);
 
     public bool Initialized => isInitialized;
+
+    // every format backs off between 2 s and 128 s; the app-open count is never reset by a load
+    public AdMobAdsManager()
+    {
+        static (float, float) Bounds() => (MinRetryDelay, MaxRetryDelay);
+        adaptiveBannerRetry = new AdLoadRetry(this, LoadAdaptiveBannerAd, Bounds, () => ref adaptiveBannerRetryAttemp);
+        collapsibleBannerRetry = new AdLoadRetry(this, LoadCollapsibleBannerAd, Bounds, () => ref collapsibleBannerRetryAttemp);
+        interstitialRetry = new AdLoadRetry(this, LoadInterstitialAd, Bounds, () => ref interstitialRetryAttempt);
+        rewardedRetry = new AdLoadRetry(this, LoadRewardedAd, Bounds, () => ref rewardedRetryAttempt);
+        appOpenRetry = new AdLoadRetry(this, LoadAppOpenAd, Bounds, () => ref appOpenRetryAttemp, countsEveryFailure: true);
+    }
 
     // ---- start-up -------------------------------------------------------------------------------
 
@@ -82,7 +89,7 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
         isInitialized = true;
         Log.Info("Admob SDK initialized: " + RealTimeText);
         LoadAdaptiveBannerAd();
-        LoadCollapsibleBannerAdDelayed(CollapsibleLoadDelay);
+        collapsibleBannerRetry.ReloadAfter(CollapsibleLoadDelay);
         adaptiveBannerRetryAttemp = 0;
         collapsibleBannerRetryAttemp = 0;
         interstitialRetryAttempt = 0;
@@ -96,16 +103,6 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
         doneAdInterval = false;
         yield return new WaitForSecondsRealtime(StartDelay);
         doneAdInterval = true;
-    }
-
-    private static float RetryDelay(int failures) => MAXAdsManager.RetryDelay(failures, MinRetryDelay, MaxRetryDelay);
-
-    private Coroutine? Delayed(float seconds, Action action) => StartCoroutine(DelayedRoutine(seconds, action));
-
-    private static IEnumerator DelayedRoutine(float seconds, Action action)
-    {
-        yield return new WaitForSecondsRealtime(seconds);
-        action();
     }
 
     // ---- banners --------------------------------------------------------------------------------
@@ -141,7 +138,7 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
 
     public void LoadAdaptiveBannerAd()
     {
-        if (pendingAdaptiveLoad is not null) { StopCoroutine(pendingAdaptiveLoad); pendingAdaptiveLoad = null; }
+        adaptiveBannerRetry.CancelPending();
         if (removedAds) return;
         DestroyAdaptiveBannerAd();
         var view = Ads.CreateBannerView(idChainAdaptiveBanner!.GetId(),
@@ -161,32 +158,30 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
     {
         Log.Warning("Admob Banner Ad Loaded");
         idChainAdaptiveBanner!.Reset();
-        adaptiveBannerRetryAttemp = 0;
+        adaptiveBannerRetry.Loaded();
         UpdateBannerAdVisibility();
     }
 
-    private void OnAdaptiveBannerLoadFailed()
+    private void OnAdaptiveBannerLoadFailed() => BannerLoadFailed(idChainAdaptiveBanner!, adaptiveBannerRetry);
+
+    /// <summary>A failed banner load steps down its chain of unit ids, 1 s apart, then backs off at the default id.</summary>
+    private static void BannerLoadFailed(AdmobIdChain chain, AdLoadRetry retry)
     {
-        var chain = idChainAdaptiveBanner!;
         if (!chain.IsDefault())
         {
             chain.Next();
-            LoadAdaptiveBannerAdDelayed(ChainStepDelay);
+            retry.ReloadAfter(ChainStepDelay);
         }
         else
         {
             chain.Reset();
-            adaptiveBannerRetryAttemp++;
-            LoadAdaptiveBannerAdDelayed(RetryDelay(adaptiveBannerRetryAttemp));
+            retry.Failed();
         }
     }
 
-    private void LoadAdaptiveBannerAdDelayed(float delay) =>
-        pendingAdaptiveLoad = Delayed(delay, () => { pendingAdaptiveLoad = null; LoadAdaptiveBannerAd(); });
-
     public void LoadCollapsibleBannerAd()
     {
-        if (pendingCollapsibleLoad is not null) { StopCoroutine(pendingCollapsibleLoad); pendingCollapsibleLoad = null; }
+        collapsibleBannerRetry.CancelPending();
         if (removedAds) return;
         DestroyCollapsibleBannerAd();
         var view = Ads.CreateBannerView(idChainCollapsibleBanner!.GetId(),
@@ -208,27 +203,10 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
     private void OnCollapsibleBannerLoaded()
     {
         idChainCollapsibleBanner!.Reset();
-        collapsibleBannerRetryAttemp = 0;
+        collapsibleBannerRetry.Loaded();
     }
 
-    private void OnCollapsibleBannerLoadFailed()
-    {
-        var chain = idChainCollapsibleBanner!;
-        if (!chain.IsDefault())
-        {
-            chain.Next();
-            LoadCollapsibleBannerAdDelayed(ChainStepDelay);
-        }
-        else
-        {
-            chain.Reset();
-            collapsibleBannerRetryAttemp++;
-            LoadCollapsibleBannerAdDelayed(RetryDelay(collapsibleBannerRetryAttemp));
-        }
-    }
-
-    private void LoadCollapsibleBannerAdDelayed(float delay) =>
-        pendingCollapsibleLoad = Delayed(delay, () => { pendingCollapsibleLoad = null; LoadCollapsibleBannerAd(); });
+    private void OnCollapsibleBannerLoadFailed() => BannerLoadFailed(idChainCollapsibleBanner!, collapsibleBannerRetry);
 
     public void ShowCollapsibleBanner() => collapsibleBannerView?.Show();
 
@@ -295,7 +273,7 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
 
     private void LoadInterstitialAd()
     {
-        if (pendingInterstitialLoad is not null) { StopCoroutine(pendingInterstitialLoad); pendingInterstitialLoad = null; }
+        interstitialRetry.CancelPending();
         DestroyInterstitialAd();
         Ads.LoadInterstitial(ad_id_interstitial, new SecondAdRequest(), (ad, error) =>
         {
@@ -313,16 +291,12 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
             Post(() =>
             {
                 Log.Warning("Admob Interstitial Ad Loaded");
-                interstitialRetryAttempt = 0;
+                interstitialRetry.Loaded();
             });
         });
     }
 
-    private void OnInterstitialLoadFailed()
-    {
-        interstitialRetryAttempt++;
-        pendingInterstitialLoad = Delayed(RetryDelay(interstitialRetryAttempt), () => { pendingInterstitialLoad = null; LoadInterstitialAd(); });
-    }
+    private void OnInterstitialLoadFailed() => interstitialRetry.Failed();
 
     private void DestroyInterstitialAd()
     {
@@ -371,7 +345,7 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
 
     private void LoadRewardedAd()
     {
-        if (pendingRewardedLoad is not null) { StopCoroutine(pendingRewardedLoad); pendingRewardedLoad = null; }
+        rewardedRetry.CancelPending();
         rewardedAdsRequestState = RewardedAdsRequestState.Requested;
         DestroyRewardedAd();
         Ads.LoadRewarded(ad_id_rewarded, new SecondAdRequest(), (ad, error) =>
@@ -385,7 +359,7 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
             {
                 Log.Warning("Admob Rewarded Ad Loaded");
                 rewardedAdsRequestState = RewardedAdsRequestState.Succeeded;
-                rewardedRetryAttempt = 0;
+                rewardedRetry.Loaded();
                 AdsEventManager.NotifyEventRewardedAdStateChanged(true);
             });
             rewardedAd = ad;
@@ -400,8 +374,7 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
     private void OnRewardedLoadFailed()
     {
         rewardedAdsRequestState = RewardedAdsRequestState.Failed;
-        rewardedRetryAttempt++;
-        pendingRewardedLoad = Delayed(RetryDelay(rewardedRetryAttempt), () => { pendingRewardedLoad = null; LoadRewardedAd(); });
+        rewardedRetry.Failed();
     }
 
     private void DestroyRewardedAd()
@@ -450,7 +423,7 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
 
     private void LoadAppOpenAd()
     {
-        if (pendingAppOpenLoad is not null) { StopCoroutine(pendingAppOpenLoad); pendingAppOpenLoad = null; }
+        appOpenRetry.CancelPending();
         Ads.LoadAppOpen(ad_id_openapp, new SecondAdRequest(), (ad, error) =>
         {
             if (ad is null || error is not null)
@@ -467,15 +440,12 @@ public sealed class AdMobAdsManager : PersistentSingleton<AdMobAdsManager>
                 ad.ImpressionRecorded += () => { };
                 ad.Paid += value => AdPaidEvent(value, AdsPosition.none, "app_open_unit", "app_open");
                 appOpenAdLoadTime = ServiceClients.UtcNow;
+                appOpenRetry.Loaded();
             });
         });
     }
 
-    private void OnAppOpenLoadFailed()
-    {
-        appOpenRetryAttemp++;
-        pendingAppOpenLoad = Delayed(RetryDelay(appOpenRetryAttemp), () => { pendingAppOpenLoad = null; LoadAppOpenAd(); });
-    }
+    private void OnAppOpenLoadFailed() => appOpenRetry.Failed();
 
     private void DestroyAppOpenAd()
     {

@@ -28,6 +28,15 @@ public sealed class AdOverlay : Component
     public GameObject? banners_Root;
     public int visibleBanners;
 
+    /// <summary>Canvas units per density-independent pixel of a banner: banners scale with the window as the rest of
+    /// the UI does (at the 1280x720 reference a 90 dp banner is 54 units high).</summary>
+    public const float BannerUnitsPerDp = 0.6f;
+    /// <summary>Height of the banners along the bottom edge now, in canvas units (1280x720 reference); the screens
+    /// keep their controls above it.</summary>
+    public static float BottomBannerHeight { get; private set; }
+    const float CloseSize = 70f;
+    const float CloseMargin = 16f;
+
     private AdScreen? screen;
     private Canvas? canvas;
     private readonly List<BannerView> bannerViews = new();
@@ -58,7 +67,9 @@ public sealed class AdOverlay : Component
         var info = UiBuilder.Text(panel.Transform, "AdInfo_Txt", "", 30, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 50));
         var countdown = UiBuilder.Text(panel.Transform, "Countdown_Txt", "", 34, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 60));
         var reward = UiBuilder.Text(panel.Transform, "Reward_Txt", "", 28, new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(900, 50));
-        var close = UiBuilder.CloseButton(panel.Transform, "Close_Btn", new Vector2(1f, 0f), new Vector2(-30, 30), 70);
+        var close = UiBuilder.CloseButton(panel.Transform, "Close_Btn", new Vector2(1f, 0f), new Vector2(-30, 30), CloseSize);
+        close.GameObject.SetActive(false);
+        panel.AddComponent<ClickShield>();
         panel.SetActive(false);
 
         var overlay = root.AddComponent<AdOverlay>();
@@ -99,15 +110,74 @@ public sealed class AdOverlay : Component
                 : ad.WatchedToEnd ? "Reward earned: close to collect it"
                 : "Watch to the end to earn the reward";
             bool canClose = ad.CanClose;
-            if (close_Btn!.GameObject.ActiveSelf != canClose) close_Btn.GameObject.SetActive(canClose);
+            if (close_Btn!.GameObject.ActiveSelf != canClose)
+            {
+                if (canClose) PlaceClose();
+                close_Btn.GameObject.SetActive(canClose);
+            }
         }
         RefreshBanners();
     }
 
+    /// <summary>Spots for the close button, in order of preference: anchor of the screen and offset of the button's middle.</summary>
+    static readonly (Vector2 anchor, Vector2 offset)[] CloseSpots =
+    [
+        (new(1f, 0f), new(-65, 65)), (new(0f, 0f), new(65, 65)),
+        (new(1f, 0.5f), new(-65, 0)), (new(0f, 0.5f), new(65, 0)),
+        (new(0.5f, 0f), new(0, 65)), (new(0.5f, 0.8f), new(0, 0)),
+    ];
+
+    /// <summary>Puts the close button where no control of the screens beneath lies, so that a click on it (or one
+    /// more) can never press what is under it once the advertisement has gone.</summary>
+    private void PlaceClose()
+    {
+        var rect = close_Btn!.GetComponent<UIRect>()!;
+        float k = canvas?.ScaleFactor is > 0 and var f ? f : 1f;
+        var size = canvas?.CanvasSize ?? new Vector2(1280, 720);
+        var controls = ControlsBeneath();
+        foreach (var (anchor, offset) in CloseSpots)
+        {
+            var mid = new Vector2(anchor.X * size.X, anchor.Y * (size.Y - BottomBannerHeight)) + offset;
+            float half = CloseSize / 2 + CloseMargin;
+            var spot = new Rect((mid.X - half) * k, (mid.Y - half) * k, 2 * half * k, 2 * half * k);
+            bool free = true;
+            foreach (var c in controls) free &= !Overlaps(spot, c);
+            if (!free) continue;
+            // anchored in the part of the screen above the banners
+            rect.At(anchor, offset - new Vector2(0, anchor.Y * BottomBannerHeight), new Vector2(CloseSize, CloseSize), new Vector2(0.5f, 0.5f));
+            return;
+        }
+        rect.At(CloseSpots[0].anchor, CloseSpots[0].offset, new Vector2(CloseSize, CloseSize), new Vector2(0.5f, 0.5f));
+    }
+
+    private static bool PartOfControl(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<IPointerDownHandler>() is Component { Enabled: true } ||
+                t.GameObject.GetComponent<IPointerClickHandler>() is Component { Enabled: true }) return true;
+        return false;
+    }
+
+    private static bool Overlaps(Rect a, Rect b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>The screen rectangles of every control that takes presses on the other canvases.</summary>
+    private List<Rect> ControlsBeneath()
+    {
+        var list = new List<Rect>();
+        foreach (var g in FindObjectsOfType<Graphic>())
+        {
+            if (!g.Enabled || !g.RaycastTarget || g.GameObject.GetComponentInParent<AdOverlay>() is not null) continue;
+            if (!PartOfControl(g.GameObject)) continue;
+            var r = g.Rect.ScreenRect;
+            if (r.Width > 0 && r.Height > 0) list.Add(r);
+        }
+        return list;
+    }
+
     private void RefreshBanners()
     {
-        float scale = canvas?.ScaleFactor is > 0 and var k ? k : 1f;
-        float offset = 0;
+        float offset = 0, topOffset = 0;
         int used = 0;
         var list = screen!.Banners;
         for (int n = 0; n < list.Count; n++)
@@ -118,11 +188,18 @@ public sealed class AdOverlay : Component
             var view = bannerViews[used++];
             var (go, image, label) = (view.Go, view.Image, view.Label);
             if (!go.ActiveSelf) go.SetActive(true);
-            float w = b.WidthPixels / scale, h = b.HeightPixels / scale;
+            // both networks' banners are asked for at the full width of the screen: a banner spans the window,
+            // whatever the window's width was when it loaded
+            float ppd = screen.Metrics.PixelsPerDp;
+            float h = (ppd > 0 ? b.HeightPixels / ppd : b.HeightPixels) * BannerUnitsPerDp;
             var rect = go.GetComponent<UIRect>()!;
             bool bottom = b.Position == BannerPosition.BottomCenter;
-            rect.At(new Vector2(0.5f, bottom ? 1f : 0f), new Vector2(0, bottom ? -offset : offset), new Vector2(w, h));
-            offset += h;
+            rect.AnchorMin = new Vector2(0f, bottom ? 1f : 0f);
+            rect.AnchorMax = new Vector2(1f, bottom ? 1f : 0f);
+            rect.Pivot = new Vector2(0.5f, bottom ? 1f : 0f);
+            rect.AnchoredPosition = new Vector2(0, bottom ? -offset : topOffset);
+            rect.SizeDelta = new Vector2(0, h);
+            if (bottom) offset += h; else topOffset += h;
             image.Color = b.BackgroundColor.A > 0 ? new Color(b.BackgroundColor.R, b.BackgroundColor.G, b.BackgroundColor.B, b.BackgroundColor.A) : BannerFallback;
             if (!string.Equals(view.Network, b.Network, StringComparison.Ordinal))
             {
@@ -134,6 +211,7 @@ public sealed class AdOverlay : Component
         for (int i = used; i < bannerViews.Count; i++)
             if (bannerViews[i].Go.ActiveSelf) bannerViews[i].Go.SetActive(false);
         visibleBanners = used;
+        BottomBannerHeight = offset;
     }
 
     private BannerView MakeBannerView(int index)

@@ -27,6 +27,10 @@ public sealed class LevelInfoSO : IValidatedAsset
     public int[] possibleCarIndexes = [];
     public float cameraEndingTime = 2;
 
+    /// <summary>The vehicle the level is driven in: the saved choice when the level allows it, else the level's default.</summary>
+    public int VehicleFor(int savedCar) =>
+        possibleCarIndexes is { Length: > 0 } allowed && Array.IndexOf(allowed, savedCar) >= 0 ? savedCar : defaultCarIndexInLevel;
+
     public string? Validate()
     {
         if (string.IsNullOrWhiteSpace(missionObjectiveText)) return "field 'missionObjectiveText' is empty";
@@ -85,9 +89,7 @@ public sealed class LevelManager : Singleton<LevelManager>
         var level = allLevels[currentLevelIndex];
         var info = level.levelInfo;
         currentCarIndexSelected = info.defaultCarIndexInLevel;
-        finalCarSelected = info.possibleCarIndexes is { Length: > 0 } allowed && Array.IndexOf(allowed, save.currentCarIndex) >= 0
-            ? save.currentCarIndex
-            : info.defaultCarIndexInLevel;
+        finalCarSelected = info.VehicleFor(save.currentCarIndex);
         save.currentCarIndex = finalCarSelected;
         vehicleChanger?.ChangeVehicle(finalCarSelected, level.vehicleStartPos, level.vehicleStartRotation);
         CameraEventController.instance?.ChangeCameraTarget(finalCarSelected);
