@@ -72,6 +72,7 @@ public sealed class NaivePlayerWindowTests(ITestOutputHelper output)
                 player.Steer(line is null ? 0 : BearingTo(truck.Transform, AimPoint(line, truck.Transform.Position)) / 25f);
             }
             game.Step();
+            Assert.False(EngineObject.FindObjectsOfType<DifferentialToggleController>(includeInactive: true)[0].IsActiveState, "all-wheel drive stays off");
             lost ??= LostGoods(cargo, truck, t);
             if (lost is not null) Assert.Fail($"level {level + 1}: {lost}");
             foreach (var (at, name) in Shots_)
