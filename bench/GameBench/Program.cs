@@ -22,7 +22,7 @@ bool display = Engine.RaylibHost.Display.IsAvailable();
 
 if (parts.Contains("alloctypes")) AllocTypesRun();
 if (parts.Contains("levels")) Levels();
-if (parts.Contains("props")) Props();
+if (parts.Contains("props")) Props(args.Select(a => int.TryParse(a, out int n) ? n : 0).Where(n => n > 0).ToArray());
 if (parts.Contains("switches")) Switches(window: false);
 if (parts.Contains("startup")) Startup(window: false);
 if (parts.Contains("window"))
@@ -53,12 +53,13 @@ static void Levels()
 {
     const double start = 9, warm = 10, end = 40;
     Console.WriteLine($"\nHeadless, each level driven {end - warm:0} s along its route (start tasks included), ms per frame:");
-    Console.WriteLine("level  median    p95    p99    max  physics(median  p99)  alloc B/frame(median share)  driven  goods  lowest");
+    Console.WriteLine("level  median    p95    p99    max  physics(median  p99)  alloc B/frame(median share)  driven  goods  lowest  | 2nd drive: alloc share  B/frame(p99 max)");
     for (int level = 0; level < 5; level++)
     {
         using var s = new GameSession(level, $"at {start} click UINavigation.tutorial_Btn\nat {start} hold W");
         s.RunUntil(warm, () => s.SteerAlongRoute(level));
         var startPos = s.Vehicle!.Transform.Position;
+        var startMark = new GameObject("BenchStart", startPos - new Vector3(0, 0.6f, 0));
         var frames = new List<FrameFigures>();
         int maxGoods = 0; float lowest = float.MaxValue;
         s.RunUntil(end, () =>
@@ -77,7 +78,14 @@ static void Levels()
         var alloc = frames.Select(x => x.AllocatedBytes).Order().ToArray();
         double share = alloc.Count(a => a > 0) / (double)alloc.Length;
         float driven = Vector3.Distance(startPos, s.Vehicle!.Transform.Position);
-        Console.WriteLine($"{level + 1,5}  {f.Median,6:0.000} {f.P95,6:0.000} {f.P99,6:0.000} {f.Max,6:0.00}  {ph.Median,14:0.000} {ph.P99,5:0.000}  {alloc[alloc.Length / 2],20} {share,5:0.00}  {driven,5:0} m  {Goods()}/{maxGoods,-3}  {lowest,5:0.00} m");
+        int goods = Goods();
+        // the same route again from its start, as a player who retries: the ground it touches is in the physics now
+        Engine.Hosting.ScriptHooks.Teleport?.Invoke(startMark);
+        var again = new List<long>();
+        s.RunUntil(end + (end - warm), () => { s.SteerAlongRoute(level); again.Add(s.LastFrame.AllocatedBytes); });
+        again.Sort();
+        double share2 = again.Count(a => a > 0) / (double)again.Count;
+        Console.WriteLine($"{level + 1,5}  {f.Median,6:0.000} {f.P95,6:0.000} {f.P99,6:0.000} {f.Max,6:0.00}  {ph.Median,14:0.000} {ph.P99,5:0.000}  {alloc[alloc.Length / 2],20} {share,5:0.00}  {driven,5:0} m  {goods}/{maxGoods,-3}  {lowest,5:0.00} m  | {share2 * 100,9:0.0} %  {again[(int)(again.Count * 0.99)],8} {again[^1],6}");
     }
     Console.WriteLine("(driven: straight-line distance covered; goods: on the bed at the end / most at once; lowest: the vehicle's origin above the ground)");
 }
@@ -90,11 +98,11 @@ static int Goods()
 
 // ---- knock-over props -------------------------------------------------------------------------------
 
-static void Props()
+static void Props(int[] counts)
 {
     Console.WriteLine("\nHeadless, level 1 driven with extra knock-over props along its route, ms per frame (10 s):");
     Console.WriteLine("props  median    p95    p99  physics(median)  knocked");
-    foreach (int count in new[] { 25, 400, 800 })
+    foreach (int count in counts.Length > 0 ? counts : new[] { 25, 400, 800, 1600 })
     {
         using var s = new GameSession(0, "at 9 click UINavigation.tutorial_Btn\nat 9 hold W");
         s.RunUntil(9.1, () => s.SteerAlongRoute(0));
@@ -105,7 +113,10 @@ static void Props()
             var types = new[] { EnvironmentObjectType.woodType, EnvironmentObjectType.stone, EnvironmentObjectType.bush };
             for (int i = 0; i < count; i++)
             {
-                float distance = 20 + (i * 37 % 150), side = (i % 2 == 0 ? 1 : -1) * (1.5f + (i * 13 % 40));
+                // every prop at a place of its own (props built inside each other push apart for ever): rows across
+                // the route 150 m long, spaced to fit the count, alternately left and right of it
+                int perRow = Math.Max(1, (int)MathF.Ceiling(count / 75f));
+                float distance = 20 + (i / perRow) * 2f, side = (i % 2 == 0 ? 1 : -1) * (1.5f + (i % perRow) / 2 * 1.6f + (i / perRow % 2) * 0.8f);
                 props.Add(WorldPropsBuilder.BuildProp(root.Transform, 0, distance, side, types[i % 3]));
             }
             return root;

@@ -16,6 +16,9 @@ var inv = CultureInfo.InvariantCulture;
 int level = 4;
 double seconds = 30;
 string? shots = null;
+int width = 1280, height = 720;
+bool paced = false, twice = false;
+float? renderScale = null;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -23,7 +26,14 @@ for (int i = 0; i < args.Length; i++)
         case "--level": level = int.Parse(args[++i], inv); break;
         case "--seconds": seconds = double.Parse(args[++i], inv); break;
         case "--shots": shots = args[++i]; break;
-        default: Console.Error.WriteLine($"window-bench: unknown option {args[i]} (--level N, --seconds S, --shots DIR)"); return 2;
+        case "--size":
+            var wh = args[++i].Split('x');
+            width = int.Parse(wh[0], inv); height = int.Parse(wh[1], inv);
+            break;
+        case "--paced": paced = true; break;
+        case "--drive-twice": twice = true; break;
+        case "--render-scale": renderScale = float.Parse(args[++i], inv); break;
+        default: Console.Error.WriteLine($"window-bench: unknown option {args[i]} (--level N, --seconds S, --size WxH, --paced, --drive-twice, --render-scale S, --shots DIR)"); return 2;
     }
 }
 if (level is < 1 or > 5) { Console.Error.WriteLine("window-bench: --level is 1 to 5"); return 2; }
@@ -52,8 +62,9 @@ Engine.Rendering.RenderSettings.Reset();
 ServiceClients.Install(world, ServiceClients.Create(settings, data, 7), autoCloseAds: false);
 
 double beforeWindow = SinceLaunch();
-// on the fixed step: every frame is 1/60 s of game time, so each run drives the same way, as fast as it draws
-using var window = new RaylibHost(new RaylibHostOptions { FixedStep = true });
+// unpaced, on the fixed step: every frame is 1/60 s of game time, so each run drives the same way, as fast as it
+// draws; paced, on the wall clock at the game's 60 frames a second, as a player runs it (the render scale adapts)
+using var window = new RaylibHost(new RaylibHostOptions { FixedStep = !paced, Width = width, Height = height, RenderScale = renderScale });
 var host = new TimedHost(window);
 double windowMs = SinceLaunch() - beforeWindow;
 world.TimeState.Clock = host.Clock;
@@ -73,6 +84,16 @@ EngineObject.FindObjectsOfType<Engine.UI.Button>().First(b => b.Name == "Start_B
 world.Input.QueueKey(KeyCode.W, true);
 // a second of driving before the measured part
 for (double until = host.Clock.Now + 1; host.Clock.Now < until;) runner.Step();
+if (twice)
+{
+    // the route driven once unmeasured, then again from the same place, as a player who retries
+    var vehicle = Engine.Vehicles.VehicleSwitcher.Instance?.ActiveVehicle;
+    var mark = new GameObject("BenchStart", (vehicle?.Transform.Position ?? default) - new System.Numerics.Vector3(0, 0.6f, 0));
+    // a little longer than the measured drive, so that it reaches as far
+    for (double until = host.Clock.Now + seconds + 3; host.Clock.Now < until && !host.CloseRequested;) runner.Step();
+    ScriptHooks.Teleport?.Invoke(mark);
+    for (double until = host.Clock.Now + 1; host.Clock.Now < until;) runner.Step();
+}
 var self = Process.GetCurrentProcess();
 var cpuBefore = self.TotalProcessorTime;
 host.Measuring = true;
@@ -83,6 +104,8 @@ self.Refresh();
 double cpuPerFrame = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, host.Frames.Count);
 // still in the level at the end (the drive ended in no result panel or reload)
 bool inLevel = EngineObject.FindObjectsOfType<GamePlayUIController>().Count > 0;
+// a frame whose work took longer than its 1/60 s slot is shown late
+int late = host.Frames.Count(f => f > 1000.0 / 60);
 if (shots is not null)
 {
     Directory.CreateDirectory(shots);
@@ -92,10 +115,10 @@ if (shots is not null)
 world.RunQuit();
 
 var sb = new StringBuilder();
-sb.Append(inv, $"{{\"level\":{level},\"firstFrameMs\":{firstFrameMs:0},\"windowMs\":{windowMs:0},\"firstSceneMs\":{sceneMs:0},\"frames\":{host.Frames.Count}");
+sb.Append(inv, $"{{\"level\":{level},\"size\":\"{width}x{height}\",\"paced\":{(paced ? "true" : "false")},\"twice\":{(twice ? "true" : "false")},\"late\":{late},\"sceneScale\":{window.SceneScale:0.###},\"scaleMin\":{host.MinScale:0.###},\"scaleMax\":{host.MaxScale:0.###},\"scaleChanges\":{host.ScaleChanges},\"firstFrameMs\":{firstFrameMs:0},\"windowMs\":{windowMs:0},\"firstSceneMs\":{sceneMs:0},\"frames\":{host.Frames.Count}");
 Figures(sb, "frame", host.Frames);
 Figures(sb, "draw", host.Draws);
-sb.Append(inv, $",\"cpuMsPerFrame\":{cpuPerFrame:0.00},\"inLevel\":{(inLevel ? "true" : "false")},\"allocatingFrames\":{host.AllocatingFrames},\"allocatedBytes\":{host.AllocatedBytes},\"meshesDrawn\":{window.DrawnLastFrame},\"effectQuads\":{window.EffectQuadsLastFrame}}}");
+sb.Append(inv, $",\"cpuMsPerFrame\":{cpuPerFrame:0.00},\"inLevel\":{(inLevel ? "true" : "false")},\"allocatingFrames\":{host.AllocatingFrames},\"allocatingDraws\":{host.AllocatingDraws},\"allocatedBytes\":{host.AllocatedBytes},\"meshesDrawn\":{window.DrawnLastFrame},\"effectQuads\":{window.EffectQuadsLastFrame}}}");
 Console.WriteLine(sb.ToString());
 try { Directory.Delete(data, true); File.Delete(data + SaveAndLoad.FileName); } catch (IOException) { }
 return 0;
@@ -113,7 +136,8 @@ internal sealed class TimedHost(RaylibHost inner) : IFrameHost
 {
     public bool Measuring;
     public readonly List<double> Frames = new(4096), Draws = new(4096);
-    public int AllocatingFrames;
+    public int AllocatingFrames, AllocatingDraws, ScaleChanges;
+    public float MinScale = 1, MaxScale, lastScale = -1;
     public long AllocatedBytes;
     private long frameStart, allocStart;
 
@@ -130,13 +154,19 @@ internal sealed class TimedHost(RaylibHost inner) : IFrameHost
 
     public double Render(World world)
     {
+        long beforeDraw = GC.GetAllocatedBytesForCurrentThread();
         double draw = inner.Render(world);
+        if (Measuring && GC.GetAllocatedBytesForCurrentThread() > beforeDraw) AllocatingDraws++;
         if (Measuring)
         {
             Frames.Add(Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds);
             Draws.Add(draw * 1000);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
             if (allocated > 0) { AllocatingFrames++; AllocatedBytes += allocated; }
+            float k = inner.SceneScale;
+            if (lastScale >= 0 && k != lastScale) ScaleChanges++;
+            lastScale = k;
+            MinScale = Math.Min(MinScale, k); MaxScale = Math.Max(MaxScale, k);
         }
         return draw;
     }

@@ -75,6 +75,36 @@ public static partial class Display
         Raylib.SetTraceLogCallback(&OnOpenLog);
         try { open(); }
         finally { Raylib.SetTraceLogCallback(null); }
+        WatchForLoss();
+    }
+
+    /// <summary>Called (on the main thread, inside the native event poll) when the connection to the X display breaks
+    /// while the window is open: the X library ends the process with exit code 1 as soon as this returns, so it must
+    /// end the process itself. By default it writes the reason to standard error and exits with <see cref="NoDisplayExitCode"/>.</summary>
+    public static Action<string> Lost { get; set; } = reason =>
+    {
+        Console.Error.WriteLine(reason);
+        Environment.Exit(NoDisplayExitCode);
+    };
+
+    private static bool watching;
+
+    /// <summary>Puts a handler of a broken display connection in place of the X library's, which would only print
+    /// "X connection ... broken" and exit with code 1.</summary>
+    private static unsafe void WatchForLoss()
+    {
+        if (watching || !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        try { XSetIOErrorHandler(&OnDisplayLost); watching = true; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int OnDisplayLost(IntPtr display)
+    {
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        Lost($"The display was lost: the connection to the X display '{x}' broke while the game was running");
+        return 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -117,4 +147,7 @@ public static partial class Display
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static unsafe partial IntPtr XSetIOErrorHandler(delegate* unmanaged[Cdecl]<IntPtr, int> handler);
 }

@@ -13,6 +13,7 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
     private readonly QuadBatch batch = new();
     private Vector3[] points = new Vector3[16];
     private float[] distances = new float[16];
+    private Vector3[] lefts = new Vector3[16], rights = new Vector3[16];
 
     public int QuadsLastFrame { get; private set; }
 
@@ -65,7 +66,7 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
         int n = line.PositionCount;
         bool loop = line.Loop && n > 2;
         int m = loop ? n + 1 : n;
-        if (points.Length < m) { points = new Vector3[m * 2]; distances = new float[m * 2]; }
+        if (points.Length < m) { points = new Vector3[m * 2]; distances = new float[m * 2]; lefts = new Vector3[m * 2]; rights = new Vector3[m * 2]; }
         var local = line.Positions;
         if (line.UseWorldSpace) local.CopyTo(points);
         else
@@ -75,98 +76,37 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
         }
         if (loop) points[n] = points[0];
 
-        float total = 0;
-        distances[0] = 0;
-        for (int i = 1; i < m; i++) { total += Vector3.Distance(points[i - 1], points[i]); distances[i] = total; }
-        if (!(total > 1e-6f)) return;
-
         Vector3 planeNormal = Vector3.Zero;
         if (line.Alignment == LineAlignment.TransformZ)
         {
             var model = Engine.Physics.Physics.RenderMatrix(line.Transform);
-            planeNormal = SafeNormalize(Vector3.TransformNormal(Vector3.UnitZ, model), Vector3.UnitZ);
+            planeNormal = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, model));
         }
+        float total = LineRibbon.Edges(points, m, loop, line.Alignment, planeNormal, camPos, line.StartWidth, line.EndWidth, distances, lefts, rights);
+        if (!(total > 1e-6f)) return;
         bool tile = line.TextureMode == LineTextureMode.Tile;
-        Vector3 prevL = default, prevR = default;
-        Vector2 prevUv0 = default, prevUv1 = default;
-        RlColor prevC = default;
-        Vector3 lastDir = SafeNormalize(FirstDirection(m), Vector3.UnitX);
-        for (int i = 0; i < m; i++)
-        {
-            var p = points[i];
-            var tangent = Tangent(i, m, loop, ref lastDir);
-            var across = line.Alignment == LineAlignment.View
-                ? Vector3.Cross(tangent, camPos - p)
-                : Vector3.Cross(planeNormal, tangent);
-            across = SafeNormalize(across, Perpendicular(tangent));
-            float t = distances[i] / total;
-            float half = 0.5f * (line.StartWidth + (line.EndWidth - line.StartWidth) * t) * Miter(i, m, loop, tangent);
-            var l = p - across * half;
-            var r = p + across * half;
-            float u = tile ? distances[i] : t;
-            var c = Color.Lerp(line.StartColor, line.EndColor, t).ToRl();
-            var uv0 = new Vector2(u, 0);
-            var uv1 = new Vector2(u, 1);
-            if (i > 0)
-            {
-                if (batch.IsFull) batch.Flush(material);
-                batch.Quad(prevL, prevUv0, prevC, prevR, prevUv1, prevC, r, uv1, c, l, uv0, c);
-            }
-            prevL = l; prevR = r; prevUv0 = uv0; prevUv1 = uv1; prevC = c;
-        }
-    }
-
-    /// <summary>How much wider a bend must be so that both segments keep their width there (at most twice).</summary>
-    private float Miter(int i, int m, bool loop, Vector3 tangent)
-    {
-        if (!loop && (i == 0 || i == m - 1)) return 1f;
-        var after = i < m - 1 ? points[i + 1] - points[i] : points[1] - points[0];
-        if (after.LengthSquared() < 1e-12f) return 1f;
-        return 1f / MathF.Max(0.5f, MathF.Abs(Vector3.Dot(tangent, Vector3.Normalize(after))));
-    }
-
-    private Vector3 FirstDirection(int m)
-    {
         for (int i = 1; i < m; i++)
         {
-            var d = points[i] - points[i - 1];
-            if (d.LengthSquared() > 1e-12f) return d;
+            float t0 = distances[i - 1] / total, t1 = distances[i] / total;
+            var c0 = Color.Lerp(line.StartColor, line.EndColor, t0).ToRl();
+            var c1 = Color.Lerp(line.StartColor, line.EndColor, t1).ToRl();
+            float u0 = tile ? distances[i - 1] : t0, u1 = tile ? distances[i] : t1;
+            if (batch.IsFull) batch.Flush(material);
+            batch.Quad(lefts[i - 1], new Vector2(u0, 0), c0, rights[i - 1], new Vector2(u0, 1), c0, rights[i], new Vector2(u1, 1), c1, lefts[i], new Vector2(u1, 0), c1);
         }
-        return Vector3.UnitX;
     }
 
-    /// <summary>The line's direction at point i: the mean of the segments either side (wrapping round a loop).</summary>
-    private Vector3 Tangent(int i, int m, bool loop, ref Vector3 lastDir)
-    {
-        Vector3 before = Vector3.Zero, after = Vector3.Zero;
-        if (i > 0) before = points[i] - points[i - 1];
-        else if (loop) before = points[m - 1] - points[m - 2];
-        if (i < m - 1) after = points[i + 1] - points[i];
-        else if (loop) after = points[1] - points[0];
-        var b = before.LengthSquared() > 1e-12f ? Vector3.Normalize(before) : Vector3.Zero;
-        var a = after.LengthSquared() > 1e-12f ? Vector3.Normalize(after) : Vector3.Zero;
-        var sum = a + b;
-        if (sum.LengthSquared() > 1e-8f) lastDir = Vector3.Normalize(sum);
-        else if (a != Vector3.Zero) lastDir = a;
-        return lastDir;
-    }
-
-    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
-    {
-        float len = v.Length();
-        return len > 1e-6f ? v / len : fallback;
-    }
-
-    private static Vector3 Perpendicular(Vector3 v)
-    {
-        var other = MathF.Abs(v.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-        return SafeNormalize(Vector3.Cross(v, other), Vector3.UnitZ);
-    }
+    /// <summary>Systems with more live particles than this are thinned out below full quality.</summary>
+    private const int ThinFrom = 100;
 
     /// <summary>Every live particle of the registered systems: a camera-facing square of its size and colour, or a
-    /// streak along its velocity; faded out near the camera when the system asks for it.</summary>
-    public void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 camPos, Quaternion camRotation)
+    /// streak along its velocity; faded out near the camera when the system asks for it. Below full quality (the
+    /// render scale), the big systems (rain, dust) draw a share of their particles, each a little denser.</summary>
+    public void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 camPos, Quaternion camRotation, float quality)
     {
+        // the share kept follows the scene's pixel count, down to a third
+        float keep = Math.Clamp(quality * quality, 0.33f, 1f);
+        float denser = MathF.Min(1.6f, 1f / MathF.Sqrt(keep));
         var right = Vector3.Transform(Vector3.UnitX, camRotation);
         var up = Vector3.Transform(Vector3.UnitY, camRotation);
         for (int s = 0; s < systems.Count; s++)
@@ -180,8 +120,11 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
             bool stretched = ps.RenderMode == ParticleRenderMode.Stretched;
             float fade = ps.NearFadeDistance;
             var material = Bind(ps.Material, particles: true);
+            bool thin = keep < 1f && count > ThinFrom;
             for (int i = 0; i < count && i < particles.Length; i++)
             {
+                // an even spread of the kept ones: particle i is kept where i × keep passes a whole number
+                if (thin && (int)((i + 1) * keep) == (int)(i * keep)) continue;
                 ref readonly var p = ref particles[i];
                 float half = p.Size * 0.5f;
                 if (!(half > 0)) continue;
@@ -192,6 +135,7 @@ internal sealed unsafe class EffectRenderer(TextureLibrary textures, ShaderSet s
                     float d = Vector3.Distance(center, camPos);
                     if (d < fade) color = color with { A = color.A * MathF.Max(0, (d - fade * 0.25f) / (fade * 0.75f)) };
                 }
+                if (thin) color = color with { A = MathF.Min(1f, color.A * denser) };
                 var c = color.ToRl();
                 if (c.A == 0) continue;
                 if (batch.IsFull) batch.Flush(material);

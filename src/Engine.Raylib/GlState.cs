@@ -13,7 +13,8 @@ internal static unsafe class GlState
     private const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100;
     private const uint StencilTest = 0x0B90, StencilBits = 0x0D57, NotEqual = 0x0205, Keep = 0x1E00, Replace = 0x1E01, StencilBufferBit = 0x0400;
     // the addresses of Raylib's loader pointers, read at each call (they are filled when a window opens)
-    private static IntPtr enable, disable, clear, stencilFunc, stencilOp;
+    private static IntPtr enable, disable, clear, stencilFunc, stencilOp, genRenderbuffers, bindRenderbuffer, renderbufferStorage;
+    private const uint Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0;
     private static bool resolved, hasStencil;
 
     /// <summary>True when the stencil test can be used (first asked with the window open and its framebuffer bound).</summary>
@@ -51,6 +52,20 @@ internal static unsafe class GlState
         ((delegate* unmanaged[Cdecl]<uint, void>)*(IntPtr*)disable)(StencilTest);
     }
 
+    /// <summary>A renderbuffer of 24-bit depth and 8-bit stencil for an offscreen target, or 0 where it cannot be made.</summary>
+    public static uint LoadDepthStencil(int width, int height)
+    {
+        Resolve();
+        if (genRenderbuffers == 0 || bindRenderbuffer == 0 || renderbufferStorage == 0) return 0;
+        uint id = 0;
+        ((delegate* unmanaged[Cdecl]<int, uint*, void>)*(IntPtr*)genRenderbuffers)(1, &id);
+        if (id == 0) return 0;
+        ((delegate* unmanaged[Cdecl]<uint, uint, void>)*(IntPtr*)bindRenderbuffer)(Renderbuffer, id);
+        ((delegate* unmanaged[Cdecl]<uint, uint, int, int, void>)*(IntPtr*)renderbufferStorage)(Renderbuffer, Depth24Stencil8, width, height);
+        ((delegate* unmanaged[Cdecl]<uint, uint, void>)*(IntPtr*)bindRenderbuffer)(Renderbuffer, 0);
+        return id;
+    }
+
     private static void Resolve()
     {
         if (resolved) return;
@@ -59,6 +74,7 @@ internal static unsafe class GlState
         IntPtr F(string name) => NativeLibrary.TryGetExport(lib, name, out var slot) && slot != IntPtr.Zero && *(IntPtr*)slot != IntPtr.Zero ? slot : IntPtr.Zero;
         enable = F("glad_glEnable"); disable = F("glad_glDisable"); clear = F("glad_glClear");
         stencilFunc = F("glad_glStencilFunc"); stencilOp = F("glad_glStencilOp");
+        genRenderbuffers = F("glad_glGenRenderbuffers"); bindRenderbuffer = F("glad_glBindRenderbuffer"); renderbufferStorage = F("glad_glRenderbufferStorage");
         IntPtr getIntegerv = F("glad_glGetIntegerv"), getError = F("glad_glGetError");
         if (enable == 0 || disable == 0 || clear == 0 || stencilFunc == 0 || stencilOp == 0 || getIntegerv == 0 || getError == 0) return;
         // asked while the window opens, with its own framebuffer bound; where the query is refused (a strict core

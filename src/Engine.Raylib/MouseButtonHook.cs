@@ -28,32 +28,56 @@ internal static unsafe class MouseButtonHook
     {
         nint window = (nint)Raylib.GetWindowHandle();
         if (window == 0 || window == hookedWindow) return;
-        if (!looked) { looked = true; setter = FindSetter(); }
-        if (setter == 0) return;
+        if (Setter(FindSetter) == 0) return;
         var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)setter;
         events.Clear();
         previous = set(window, &OnButton);
         hookedWindow = window;
     }
 
-    private static nint FindSetter()
+    /// <summary>The setter, looked up once per process; when it cannot be found the log says so, once, and why.</summary>
+    internal static nint Setter(Func<(nint Address, string Why)> find)
     {
-        if (!OperatingSystem.IsLinux()) return 0;
+        if (looked) return setter;
+        looked = true;
+        (setter, var why) = find();
+        if (setter == 0) Log.Warning($"Quick clicks may be missed: the mouse button hook is not installed ({why}).");
+        return setter;
+    }
+
+    /// <summary>Forgets the look-up (for tests).</summary>
+    internal static void ForgetSetter() { looked = false; setter = 0; }
+
+    /// <summary>The address of the window library's setter, or 0 with the reason.</summary>
+    private static (nint, string) FindSetter() => (FindSetter(out var why), why);
+
+    private static nint FindSetter(out string why)
+    {
+        why = "";
+        if (!OperatingSystem.IsLinux()) { why = "it is made for Linux only"; return 0; }
         try
         {
-            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return 0;
+            if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) { why = "the raylib library could not be loaded by name"; return 0; }
             nint anchor = NativeLibrary.GetExport(lib, "InitWindow");
             var path = MappedFile(anchor);
-            if (path is null) return 0;
-            // the exported function places the library in memory; the setter lies at its own distance from it
-            var symbols = FunctionSymbols(File.ReadAllBytes(path), "InitWindow", "glfwSetMouseButtonCallback");
-            return symbols is { } s ? anchor - (nint)s[0] + (nint)s[1] : 0;
+            if (path is null) { why = "the raylib library's file was not found among the mapped files"; return 0; }
+            return SetterFrom(File.ReadAllBytes(path), path, anchor, out why);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Log.Warning($"Quick clicks may be missed: the mouse button events could not be followed ({e.Message}).");
+            why = e.Message;
             return 0;
         }
+    }
+
+    /// <summary>The setter's address in the library file <paramref name="elf"/>, mapped so that its InitWindow lies at
+    /// <paramref name="anchor"/>: the exported function places the library in memory, and the setter lies at its own
+    /// distance from it. 0 with the reason when the file has no symbol table (a stripped build) or lacks either name.</summary>
+    internal static nint SetterFrom(byte[] elf, string path, nint anchor, out string why)
+    {
+        var symbols = FunctionSymbols(elf, "InitWindow", "glfwSetMouseButtonCallback");
+        why = symbols is null ? $"{path} has no symbol table naming glfwSetMouseButtonCallback (a stripped build?)" : "";
+        return symbols is { } s ? anchor - (nint)s[0] + (nint)s[1] : 0;
     }
 
     /// <summary>The events since the last call, oldest first.</summary>

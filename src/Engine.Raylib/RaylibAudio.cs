@@ -27,8 +27,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
     private readonly Dictionary<int, Sound> clips = new();
     private readonly HashSet<int> badClips = new();
-    private readonly Dictionary<AudioSource, Voice> voices = new();
-    private readonly List<AudioSource> gone = new();
+    // sized for every source a level plays, so that a new voice does not grow them mid-drive
+    private readonly Dictionary<AudioSource, Voice> voices = new(128);
+    private readonly List<AudioSource> gone = new(128);
     private readonly float[] chunk = new float[StreamFrames];
     private bool ready;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Engine.Audio;
 using Engine.Hosting;
 using Raylib_cs;
+using RenderScale = Engine.Rendering.RenderScale;
 
 namespace Engine.RaylibHost;
 
@@ -15,6 +16,9 @@ public sealed class RaylibHostOptions
     /// <summary>Every frame advances exactly 1/60 s of real time whatever the wall clock, with no waiting,
     /// so scripts and screenshots repeat on any machine.</summary>
     public bool FixedStep { get; init; }
+    /// <summary>The share of the window's resolution the 3D scene is drawn at (0.25 to 1). Unset: it adapts to hold
+    /// the frame budget on the wall clock, and is 1 on the fixed step (so screenshots repeat).</summary>
+    public float? RenderScale { get; init; }
 }
 
 /// <summary>
@@ -32,6 +36,9 @@ public sealed unsafe class RaylibHost : IFrameHost
     private readonly SceneRenderer scene;
     private readonly UIRenderer ui;
     private readonly SceneWalk walk = new();
+    private readonly SceneTarget sceneTarget = new();
+    private RenderScale renderScale;
+    private long workStart;
     private readonly List<string> pendingShots = new();
     private int appliedFrameRate = int.MinValue;
     private double nextFrameAt;
@@ -89,6 +96,8 @@ public sealed unsafe class RaylibHost : IFrameHost
             Interlocked.Decrement(ref instances);
             throw;
         }
+        renderScale = options.RenderScale is { } fixedScale ? new RenderScale(fixedScale)
+            : options.FixedStep ? new RenderScale(1f) : new RenderScale();
         Audio = new RaylibAudio(options.Audio);
         if (Audio.Available) AudioDevice.Backend = Audio;
         UpdateScreen();
@@ -101,6 +110,8 @@ public sealed unsafe class RaylibHost : IFrameHost
     public bool InBackground => !disposed && (Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
     public RaylibAudio Audio { get; }
     public TextureLibrary Textures => textures;
+    /// <summary>The share of the window's resolution the 3D scene is drawn at now.</summary>
+    public float SceneScale => renderScale.Value;
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame => scene.DrawnLastFrame;
     /// <summary>Line and particle quads drawn in the last frame.</summary>
@@ -136,7 +147,7 @@ public sealed unsafe class RaylibHost : IFrameHost
         textures.BeginFrame();
         walk.Collect(world);
         var camera = walk.MainCamera;
-        if (camera is not null) scene.Draw(camera, w, h, walk);
+        if (camera is not null) DrawScene(camera, w, h);
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         ui.Draw(walk);
         double captureSeconds = 0;
@@ -151,9 +162,39 @@ public sealed unsafe class RaylibHost : IFrameHost
         return Stopwatch.GetElapsedTime(start).TotalSeconds - captureSeconds;
     }
 
+    /// <summary>The 3D scene at the render scale: into the offscreen target and stretched over the window, or straight
+    /// into the window at full scale.</summary>
+    private void DrawScene(Engine.Rendering.Camera camera, int w, int h)
+    {
+        float k = renderScale.Value;
+        int sw = Math.Max(1, (int)MathF.Round(w * k)), sh = Math.Max(1, (int)MathF.Round(h * k));
+        if (sw >= w && sh >= h) { scene.Draw(camera, w, h, walk, 1f); return; }
+        if (!sceneTarget.Begin(sw, sh))
+        {
+            Log.Warning("The 3D scene cannot be drawn offscreen on this driver: it is drawn at full resolution.");
+            renderScale = new RenderScale(1f);
+            scene.Draw(camera, w, h, walk, 1f);
+            return;
+        }
+        scene.Draw(camera, sw, sh, walk, k);
+        sceneTarget.EndAndDraw(w, h);
+    }
+
     public void EndFrame()
     {
         AudioDevice.Backend.Update();
+        long now0 = Stopwatch.GetTimestamp();
+        if (workStart != 0)
+        {
+            int target = Application.TargetFrameRate;
+            renderScale.Report(Stopwatch.GetElapsedTime(workStart, now0).TotalSeconds, 1.0 / (target > 0 ? target : 60));
+        }
+        try { EndFrameWait(); }
+        finally { workStart = Stopwatch.GetTimestamp(); }
+    }
+
+    private void EndFrameWait()
+    {
         if (steppedClock is not null) { steppedClock.Advance(HeadlessHost.FrameSeconds); return; }
         int fps = Application.TargetFrameRate;
         if (fps != appliedFrameRate) { appliedFrameRate = fps; nextFrameAt = clock.Now; }
@@ -221,6 +262,7 @@ public sealed unsafe class RaylibHost : IFrameHost
         disposed = true;
         if (pendingShots.Count > 0) Log.Warning($"Screenshot {pendingShots[0]} was not taken: no frame was drawn after it was asked for.");
         Audio.Shutdown();
+        sceneTarget.Dispose();
         scene.Dispose();
         ui.Dispose();
         fonts.Dispose();

@@ -125,7 +125,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    public void Draw(Camera camera, int width, int height, SceneWalk walk)
+    /// <summary>Draws the scene into the bound framebuffer of this size; <paramref name="quality"/> (the render scale)
+    /// thins out the particles.</summary>
+    public void Draw(Camera camera, int width, int height, SceneWalk walk, float quality)
     {
         frame++;
         effects.BeginFrame();
@@ -192,7 +194,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
         effects.DrawLines(walk.Lines, camPos);
-        if (walk.Particles is { } particles) effects.DrawParticles(particles.Systems, camPos, camT.Rotation);
+        if (walk.Particles is { } particles) effects.DrawParticles(particles.Systems, camPos, camT.Rotation, quality);
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableDepthTest();

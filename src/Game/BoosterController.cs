@@ -78,7 +78,7 @@ public sealed class BoosterController : Singleton<BoosterController>
     private void OnClaimSucceeded()
     {
         var save = (saveAndLoad ??= SaveAndLoad.instance)!;
-        save.saveGameClass.boosterInventory_Amount[boosterIndex] += 1;
+        save.saveGameClass.boosterInventory_Amount[boosterIndex] = SaveGameClass.AddSaturated(save.saveGameClass.boosterInventory_Amount[boosterIndex], 1);
         save.Save();
         watchAdsSuccessed_FB?.PlayFeedbacks();
         EventManager.TriggerEvent(EventName.onBoosterAdded);

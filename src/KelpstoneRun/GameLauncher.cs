@@ -15,10 +15,20 @@ public static class GameLauncher
     public const int ExitScriptFailed = 3;
     public const int ExitNoDisplay = 4;
     public const int ExitBadData = 5;
+    public const int ExitFolderInUse = 6;
     public const int ExitCrash = 70;
 
-    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    /// <summary>A script is a list of short timed lines; a larger file is not one.</summary>
+    public const int MaxScriptBytes = 8 << 20;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr) =>
+        Parse(args, stdout, stderr, out var options) ?? Run(options!, stderr);
+
+    /// <summary>Reads the options: null with <paramref name="options"/> set when the game is to run, otherwise the exit
+    /// code (the help shown, or a bad option reported).</summary>
+    public static int? Parse(string[] args, TextWriter stdout, TextWriter stderr, out LaunchOptions? options)
     {
+        options = null;
         var headless = new Option<bool>("--headless") { Description = "No window and no audio; a fixed 1/60 s of real time per frame, as fast as the machine runs" };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames (running the quit step)" };
         var seconds = new Option<double?>("--seconds") { Description = "Stop after S seconds of real time (running the quit step)" };
@@ -28,9 +38,10 @@ public static class GameLauncher
         var seed = new Option<int?>("--seed") { Description = "Seed of the shared random generator" };
         var stats = new Option<string?>("--stats") { Description = "On exit, write frame-time figures as JSON to FILE" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Window: every frame advances exactly 1/60 s of real and game time whatever the wall clock, so scripts and screenshots repeat on any machine (--headless always runs this way)" };
+        var renderScale = new Option<float?>("--render-scale") { Description = "Window: draw the 3D scene at this share of the window's resolution, 0.25 to 1 (default: adapts to hold 60 frames a second; 1 on --fixed-step)" };
         var developer = new Option<bool>("--developer") { Description = "Developer hot keys: 1 to 5 jump to that level with 10000 extra coins, R resets the saved progress" };
         var size = new Option<string?>("--size") { Description = "Window size in pixels, WIDTHxHEIGHT (default 1280x720)" };
-        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep, developer, size };
+        var root = new RootCommand("Kelpstone Run: off-road trucks over rough terrain") { headless, frames, seconds, dataDir, script, settings, seed, stats, fixedStep, renderScale, developer, size };
 
         var parsed = root.Parse(args);
         if (args.Contains("--help") || args.Contains("-h") || args.Contains("-?"))
@@ -45,7 +56,7 @@ public static class GameLauncher
             return ExitUsage;
         }
 
-        var o = new LaunchOptions
+        options = new LaunchOptions
         {
             Headless = parsed.GetValue(headless),
             Frames = parsed.GetValue(frames),
@@ -56,13 +67,14 @@ public static class GameLauncher
             Seed = parsed.GetValue(seed),
             StatsFile = parsed.GetValue(stats),
             FixedStep = parsed.GetValue(fixedStep),
+            RenderScale = parsed.GetValue(renderScale),
             Developer = parsed.GetValue(developer),
             Size = parsed.GetValue(size),
         };
-        return Run(o, stderr);
+        return null;
     }
 
-    /// <summary>SIGTERM and SIGINT end the run as closing the window does: the quit step runs, then exit 0.</summary>
+    /// <summary>SIGTERM, SIGINT and SIGHUP end the run as closing the window does: the quit step runs, then exit 0.</summary>
     private static IDisposable QuitOnSignals(World world) => new SignalQuit(world);
 
     public static int Run(LaunchOptions o, TextWriter stderr)
@@ -82,11 +94,20 @@ public static class GameLauncher
             return ExitUsage;
         }
 
+        // held for the whole run: a second copy on the same folder would write over this one's progress
+        using var folderLock = DataFolderLock.TryTake(Application.PersistentDataPath, out bool heldByAnother, out string? lockProblem);
+        if (heldByAnother)
+        {
+            stderr.WriteLine($"kelpstone-run: the game is already running: another copy holds the data folder '{Application.PersistentDataPath}'. Close it first, or give this one another --data-dir.");
+            return ExitFolderInUse;
+        }
+
         IReadOnlyList<ScriptLine> scriptLines = [];
         if (o.ScriptFile is not null)
         {
-            try { scriptLines = ScriptRunner.Parse(File.ReadAllText(o.ScriptFile), Path.GetFileName(o.ScriptFile)); }
+            try { scriptLines = ScriptRunner.Parse(FileText.ReadBounded(o.ScriptFile, MaxScriptBytes), Path.GetFileName(o.ScriptFile)); }
             catch (ScriptException e) { stderr.WriteLine(e.Message); return ExitUsage; }
+            catch (InvalidDataException) { stderr.WriteLine($"kelpstone-run: the script '{o.ScriptFile}' is too large: a script may hold at most {MaxScriptBytes} bytes ({MaxScriptBytes >> 20} MB) of timed lines"); return ExitUsage; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { stderr.WriteLine($"kelpstone-run: the script '{o.ScriptFile}' cannot be read: {e.Message}"); return ExitUsage; }
         }
 
@@ -105,6 +126,7 @@ public static class GameLauncher
         catch (SettingsException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitUsage; }
 
         Log.OpenFile(Path.Combine(Application.PersistentDataPath, "player.log"));
+        if (lockProblem is not null) Log.Warning($"The data folder could not be locked ({lockProblem}); a second copy of the game on it would not be stopped.");
         try
         {
             if (o.Seed is { } s) GameRandom.InitState(s);
@@ -113,7 +135,7 @@ public static class GameLauncher
             // the first scene's data is made on another thread while the window opens
             world.Scenes.PrepareInBackground();
             IFrameHost host;
-            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep, o.WindowSize, stderr); }
+            try { host = o.Headless ? new HeadlessHost() : WindowHostFactory.Create(o.FixedStep, o.WindowSize, o.RenderScale, stderr, world.RunQuit); }
             catch (Engine.RaylibHost.NoDisplayException e) { stderr.WriteLine($"kelpstone-run: {e.Message}"); return ExitNoDisplay; }
 
             using (host)
@@ -142,7 +164,11 @@ public static class GameLauncher
         catch (Exception e)
         {
             Log.Error("Kelpstone Run stopped after an unexpected error: " + e);
-            stderr.WriteLine($"kelpstone-run: stopped after an unexpected error: {e.Message} (details in {Path.Combine(Application.PersistentDataPath, "player.log")})");
+            // what the quit step would have written: the record as it stood between two frames
+            try { SaveAndLoad.SaveLastRecord(); }
+            catch (Exception saveError) { Log.Error("The progress could not be saved after the error: " + saveError); }
+            try { stderr.WriteLine($"kelpstone-run: stopped after an unexpected error: {e.Message} (details in {Path.Combine(Application.PersistentDataPath, "player.log")})"); }
+            catch (Exception) { /* the error output itself may be what failed */ }
             return ExitCrash;
         }
         finally
@@ -152,7 +178,7 @@ public static class GameLauncher
     }
 }
 
-/// <summary>The two signals an operator or a session manager ends the game with.</summary>
+/// <summary>The signals an operator, a session manager or a closed terminal ends the game with.</summary>
 internal sealed class SignalQuit : IDisposable
 {
     private readonly List<PosixSignalRegistration> registrations = new();
@@ -168,7 +194,7 @@ internal sealed class SignalQuit : IDisposable
             Log.Info($"{context.Signal} received: quitting.");
             world.RequestQuit();
         }
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try { registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
             catch (PlatformNotSupportedException) { }
@@ -190,6 +216,8 @@ public sealed class LaunchOptions
     public string? StatsFile { get; init; }
     /// <summary>The window advances a fixed 1/60 s per frame (the headless host always does).</summary>
     public bool FixedStep { get; init; }
+    /// <summary>The window draws the 3D scene at this share of its resolution (unset: adaptive, or 1 on the fixed step).</summary>
+    public float? RenderScale { get; init; }
     /// <summary>The developer hot keys are on.</summary>
     public bool Developer { get; init; }
     /// <summary>The window's size as given ("WIDTHxHEIGHT"), or null for the default.</summary>
@@ -213,9 +241,44 @@ public sealed class LaunchOptions
         if (ScriptFile is not null && Missing(ScriptFile) is { } script) return $"the script file '{ScriptFile}' {script}";
         if (SettingsFile is not null && Missing(SettingsFile) is { } settings) return $"the settings file '{SettingsFile}' {settings}";
         if (DataDir is not null && DataDir.Trim().Length == 0) return "--data-dir needs a folder";
+        if (RenderScale is { } k && !(k >= Engine.Rendering.RenderScale.Minimum && k <= 1)) return $"--render-scale must be between {Engine.Rendering.RenderScale.Minimum.ToString(System.Globalization.CultureInfo.InvariantCulture)} and 1 (got {k.ToString(System.Globalization.CultureInfo.InvariantCulture)})";
         return null;
     }
 
     private static string? Missing(string path) =>
         Directory.Exists(path) ? "is a folder, not a file" : File.Exists(path) ? null : "does not exist";
+}
+
+/// <summary>
+/// An exclusive lock on a file in the data folder, held for the life of the run (the system drops it when the process
+/// ends, however it ends). Taking it neither writes nor changes anything that is already there.
+/// </summary>
+internal static class DataFolderLock
+{
+    public const string FileName = "KelpstoneRun.lock";
+
+    /// <summary>The held lock; null when another process holds it (<paramref name="heldByAnother"/>) or when it cannot be
+    /// taken at all (a read-only folder: <paramref name="problem"/>, and the run goes on without it).</summary>
+    public static IDisposable? TryTake(string folder, out bool heldByAnother, out string? problem)
+    {
+        heldByAnother = false;
+        problem = null;
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            // read and write: never waits for the other end should a pipe lie at that name
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when ((e.GetType() == typeof(IOException) && e.HResult is 11 or 35) || (e.HResult & 0xFFFF) == 32)
+        {
+            // EWOULDBLOCK (Linux, macOS) or a sharing violation (Windows): the lock is held
+            heldByAnother = true;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"{path}: {e.Message}";
+            return null;
+        }
+    }
 }

@@ -6,8 +6,10 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Contains("--seed")) RepeatableHashing.Fix();
-        return GameLauncher.Run(args, Console.Out, Console.Error);
+        if (GameLauncher.Parse(args, Console.Out, Console.Error, out var options) is { } exitCode) return exitCode;
+        // the seed as the parser read it, in whichever form it was given (--seed 7, --seed=7, --seed:7, a response file)
+        if (options!.Seed is not null) RepeatableHashing.Fix();
+        return GameLauncher.Run(options, Console.Error);
     }
 }
 
@@ -15,11 +17,11 @@ public static class Program
 /// The physics broad phase keeps its candidate pairs in a table placed by <see cref="HashCode"/>, whose seed the
 /// runtime draws anew in every process; the order of that table is the order in which new contacts are made
 /// and solved, so two runs of the same seed and script would drift apart. A run given a seed fixes the
-/// hashing seed before anything has been hashed.
+/// hashing seed before the game has hashed anything (reading the options hashes nothing that the run keeps).
 /// </summary>
-internal static class RepeatableHashing
+public static class RepeatableHashing
 {
-    private const uint Seed = 0x4B52_0001;
+    public const uint Seed = 0x4B52_0001;
 
     public static void Fix()
     {

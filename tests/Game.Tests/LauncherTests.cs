@@ -50,9 +50,12 @@ public class LauncherTests
     public void A_target_index_beyond_an_integer_and_a_folder_to_write_are_bad_script_lines()
     {
         using var run = new HeadlessRun();
-        Assert.Equal(3, run.Run("at 0.1 click Button#99999999999999\nat 0.2 dump {root}", "--seconds", "0.5"));
+        Assert.Equal(3, run.Run("at 0.1 click Button#99999999999999\nat 0.2 dump {root}\nat 0.3 dump {root}/a\0b.json\nat 0.4 dump {root}/after.json", "--seconds", "0.5"));
         Assert.Contains("script line 1: click Button#99999999999999: #99999999999999 is too large an index", run.Stderr);
         Assert.Contains("script line 2: dump " + run.Root + ": could not write " + run.Root + ": it is a folder, not a file", run.Stderr);
+        // a path the file system cannot take (a NUL in it) is a bad line too, and the run goes on
+        Assert.Contains("script line 3: dump", run.Stderr);
+        Assert.True(File.Exists(run.PathOf("after.json")));
         Assert.DoesNotContain("   at ", run.Stderr);
     }
 
@@ -104,6 +107,7 @@ public class LauncherTests
     [Theory]
     [SignalData("TERM")]
     [SignalData("INT")]
+    [SignalData("HUP")]
     public async Task A_signal_runs_the_quit_step_and_exits_0(string signal)
     {
         using var run = new HeadlessRun();

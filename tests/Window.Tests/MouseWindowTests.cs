@@ -45,4 +45,29 @@ public sealed class MouseWindowTests
         Shots.Run(w, host, 2);
         Assert.Equal(3, clicks);
     }
+
+    [Fact]
+    public void A_library_without_a_symbol_table_leaves_the_hook_out_and_the_log_says_so_once_with_the_reason()
+    {
+        // a 64-bit little-endian ELF header with no section table, as a stripped build has no symbol table
+        var stripped = new byte[64];
+        new byte[] { 0x7F, (byte)'E', (byte)'L', (byte)'F', 2, 1 }.CopyTo(stripped, 0);
+        var warnings = new List<string>();
+        void Capture(LogLevel level, string line) { if (level == LogLevel.Warning) warnings.Add(line); }
+        Log.Written += Capture;
+        MouseButtonHook.ForgetSetter();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+                Assert.Equal(0, MouseButtonHook.Setter(() => (MouseButtonHook.SetterFrom(stripped, "/lib/libraylib.so", 0x1000, out var why), why)));
+        }
+        finally
+        {
+            Log.Written -= Capture;
+            MouseButtonHook.ForgetSetter();
+        }
+        var warning = Assert.Single(warnings);
+        Assert.Contains("the mouse button hook is not installed", warning);
+        Assert.Contains("/lib/libraylib.so has no symbol table naming glfwSetMouseButtonCallback", warning);
+    }
 }

@@ -132,6 +132,9 @@ public sealed class ScreenLookWindowTests(ScreenGallery gallery) : IClassFixture
         Assert.True(Find(pic, 0, 170, 1279, 334, Red).Count > 1500, "the red pickup stands between the title and the start button");
         Assert.True(Find(pic, 300, 95, 980, 168, Red).Count < 40, "no truck runs through the title");
         Assert.True(Find(pic, 380, 336, 900, 470, Red).Count < 40, "no truck behind or beside the start button");
+        // a backdrop, not a level: no guide ribbon, objective ring or beacon behind the title
+        Assert.True(Find(pic, 0, 95, 1279, 600, c => c.B > 170 && c.G > 170 && c.R < 130).Count < 20, "no cyan guide ribbon behind the menu");
+        Assert.True(Find(pic, 0, 95, 1279, 330, c => c.R > 220 && c.G > 185 && c.B < 110).Count < 20, "no yellow ring or beacon behind the title");
     }
 
     [WindowFact]

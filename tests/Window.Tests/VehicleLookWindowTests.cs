@@ -187,7 +187,8 @@ public sealed class VehicleLookWindowTests : IDisposable
                 for (int x = at.X - 60; x < at.X + 60; x++)
                 {
                     var c = p[x, y];
-                    if ((c.R > 220 && c.G > 110 && c.B < 120) || (c.B > 200 && c.G > 170 && c.R < 200)) n++;
+                    // fire: yellow to orange, never the pale grey-blue of smoke
+                    if (c.R > 220 && c.G > 90 && c.B < 120) n++;
                 }
             return n;
         }

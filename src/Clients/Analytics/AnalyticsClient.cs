@@ -142,7 +142,7 @@ public sealed class AnalyticsClient : IAnalyticsClient
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, line + "\n", new UTF8Encoding(false));
+            LocalFile.Append(FilePath, line + "\n");
             LastWriteError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

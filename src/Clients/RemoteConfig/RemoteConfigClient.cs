@@ -36,6 +36,9 @@ public sealed class RemoteConfigClient : IRemoteConfigClient
 
     public string ServiceFilePath { get; }
 
+    /// <summary>The service file holds a few values; a larger one is not read.</summary>
+    public const int MaxServiceFileBytes = 1 << 20;
+
     public ConfigInfo Info { get; private set; } =
         new(LastFetchStatus.Pending, FetchFailureReason.Invalid, DateTime.UnixEpoch, DateTime.UnixEpoch);
 
@@ -157,9 +160,9 @@ public sealed class RemoteConfigClient : IRemoteConfigClient
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = LocalFile.ReadRegular(path, MaxServiceFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new RemoteConfigFetchException(FetchFailureReason.Error, $"Could not read the configuration file {path}: {e.Message}");
         }

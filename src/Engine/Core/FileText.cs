@@ -42,14 +42,35 @@ public static class FileText
         if (target is null || !target.Exists) throw new FileNotFoundException($"'{path}' is not a file", path);
         if (target.Length == 0) throw new InvalidDataException("it is empty, or not a regular file (a pipe or a device)");
         if (target.Length > maxBytes) throw new InvalidDataException($"it holds {target.Length} bytes, more than the {maxBytes} allowed");
-        using var stream = new FileStream(target.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096);
-        var buffer = new byte[maxBytes + 1];
-        int total = 0, n;
-        while (total < buffer.Length && (n = stream.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-        if (total > maxBytes) throw new InvalidDataException($"it holds more than the {maxBytes} bytes allowed");
-        var bytes = buffer.AsSpan(0, total);
+        return ReadBounded(target.FullName, maxBytes);
+    }
+
+    /// <summary>Reads a file (also a pipe the caller was given) as UTF-8 text, at most <paramref name="maxBytes"/>
+    /// bytes: a longer one is refused with <see cref="InvalidDataException"/> once that much was read.</summary>
+    public static string ReadBounded(string path, int maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 4096);
+        var read = new MemoryStream();
+        var chunk = new byte[65536];
+        int n;
+        while (read.Length <= maxBytes && (n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1L - read.Length))) > 0)
+            read.Write(chunk, 0, n);
+        if (read.Length > maxBytes) throw new InvalidDataException($"it holds more than the {maxBytes} bytes allowed");
+        var bytes = read.GetBuffer().AsSpan(0, (int)read.Length);
         if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
         return Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>
+    /// Creates <paramref name="path"/> as a new, empty file for writing. Whatever lies at that name (an earlier file, a
+    /// link, a pipe) is removed first, never followed or opened, so nothing outside the name is written and no pipe
+    /// waits for a reader. A folder there is left alone (the open fails).
+    /// </summary>
+    public static FileStream CreateFresh(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.Exists || info.LinkTarget is not null) info.Delete();
+        return new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
     public static void Exception(Exception e) => Write(LogLevel.Error, e.ToString());
 
-    /// <summary>Opens (appends to) the log file; the previous one is closed.</summary>
+    /// <summary>Starts the log file anew (a link or pipe at its name is replaced, never followed); the previous one is closed.</summary>
     public static void OpenFile(string path)
     {
         lock (gate)
@@ -30,7 +30,7 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+                file = new StreamWriter(FileText.CreateFresh(path)) { AutoFlush = true };
                 filePath = path;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

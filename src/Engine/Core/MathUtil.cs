@@ -7,6 +7,14 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>A number as a float when it is one: false for NaN and for what rounds to an infinity as a float (the
+    /// shortest text of the largest float, 3.4028235e38, lies a little above it and rounds to it).</summary>
+    public static bool TryFiniteFloat(double value, out float result)
+    {
+        result = (float)value;
+        return float.IsFinite(result);
+    }
+
     /// <summary>Rotation from Euler angles in degrees: roll Z first, then pitch X, then yaw Y.</summary>
     public static Quaternion FromEuler(Vector3 deg) =>
         Quaternion.CreateFromYawPitchRoll(deg.Y * Deg2Rad, deg.X * Deg2Rad, deg.Z * Deg2Rad);

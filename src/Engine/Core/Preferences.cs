@@ -52,8 +52,16 @@ public static class Preferences
     public static string GetString(string key, string fallback = "") =>
         Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<string>(out var s) ? s : fallback;
 
-    public static float GetFloat(string key, float fallback = 0f) =>
-        Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<double>(out var d) ? (float)d : fallback;
+    /// <summary>A stored number as a float; one beyond the float range (an edited file) is refused with a warning naming
+    /// the key, and the fallback returned.</summary>
+    public static float GetFloat(string key, float fallback = 0f)
+    {
+        if (!Values.TryGetValue(key, out var n) || n is not JsonValue v) return fallback;
+        if (v.TryGetValue<double>(out var d) && MathUtil.TryFiniteFloat(d, out var f)) return f;
+        if (v.GetValueKind() == JsonValueKind.Number)
+            Log.Warning($"Preferences: '{key}' holds {Log.Printable(v.ToJsonString(), 60)}, not a finite float; {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)} is used.");
+        return fallback;
+    }
 
     public static int GetInt(string key, int fallback = 0) =>
         Values.TryGetValue(key, out var n) && n is JsonValue v && v.TryGetValue<int>(out var i) ? i : fallback;

@@ -152,12 +152,13 @@ public sealed class ScriptRunner
             case "dump":
                 if (Directory.Exists(l.Argument)) return $"could not write {l.Argument}: it is a folder, not a file";
                 try { StateDumper.WriteFile(world, l.Argument); return null; }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"could not write {l.Argument}: {e.Message}"; }
+                // a name the file system cannot take (a NUL byte in it) is a bad line, as an unwritable folder is
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return $"could not write {Log.Printable(l.Argument)}: {e.Message}"; }
             case "screenshot":
                 if (!host.CanScreenshot) return "screenshot needs the window (not available with --headless)";
                 if (Directory.Exists(l.Argument)) return $"could not write {l.Argument}: it is a folder, not a file";
                 try { host.Screenshot(l.Argument); return null; }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return e.Message; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException) { return e.Message; }
             case "quit": world.RequestQuit(); return null;
         }
         return $"unknown command '{l.Command}'";

@@ -11,7 +11,7 @@ internal sealed class TriggerGrid
 {
     private const float CellSize = 4f;
     private const int MaxCellsPerSide = 16;
-    private readonly Dictionary<long, List<Collider>> cells = new(256);
+    private readonly Dictionary<long, List<Collider>> cells = new(256, PackedKeys.Instance);
     private readonly List<Collider> oversized = new();
     private readonly Stack<List<Collider>> spare = new();
     private int stamp;

@@ -90,3 +90,97 @@ public sealed class LineRenderer : Component
     /// <summary>Point i in world coordinates.</summary>
     public Vector3 GetWorldPosition(int i) => UseWorldSpace ? GetPosition(i) : Transform.TransformPoint(GetPosition(i));
 }
+
+/// <summary>
+/// The ribbon of a line: its two edges at every point. A bend is mitred (wider, so that both segments keep their
+/// width); a ribbon that lies in a plane never folds over itself: where a bend is tighter than half the width, the
+/// edge on its inside stops at the last edge point instead of running back.
+/// </summary>
+public static class LineRibbon
+{
+    /// <summary>Fills <paramref name="left"/> and <paramref name="right"/> for the <paramref name="m"/> points (the first
+    /// again at the end for a loop); <paramref name="distances"/> holds each point's distance along the line and the
+    /// length is returned. <paramref name="planeNormal"/> is the plane's normal (TransformZ), else the ribbon faces
+    /// <paramref name="camPos"/>.</summary>
+    public static float Edges(ReadOnlySpan<Vector3> points, int m, bool loop, LineAlignment alignment, Vector3 planeNormal, Vector3 camPos,
+        float startWidth, float endWidth, Span<float> distances, Span<Vector3> left, Span<Vector3> right)
+    {
+        float total = 0;
+        distances[0] = 0;
+        for (int i = 1; i < m; i++) { total += Vector3.Distance(points[i - 1], points[i]); distances[i] = total; }
+        if (!(total > 1e-6f)) return 0;
+        bool flat = alignment == LineAlignment.TransformZ;
+        Vector3 lastDir = SafeNormalize(FirstDirection(points, m), Vector3.UnitX);
+        for (int i = 0; i < m; i++)
+        {
+            var p = points[i];
+            var tangent = Tangent(points, i, m, loop, ref lastDir);
+            var across = flat ? Vector3.Cross(planeNormal, tangent) : Vector3.Cross(tangent, camPos - p);
+            across = SafeNormalize(across, Perpendicular(tangent));
+            float half = 0.5f * (startWidth + (endWidth - startWidth) * distances[i] / total) * Miter(points, i, m, loop, tangent);
+            var l = p - across * half;
+            var r = p + across * half;
+            if (flat && i > 0)
+            {
+                // each of the quad's two triangles must keep the ribbon's side up; an edge point that would turn one
+                // over stays where the edge was
+                if (Turned(left[i - 1], right[i - 1], r, planeNormal)) r = right[i - 1];
+                if (Turned(left[i - 1], r, l, planeNormal)) l = left[i - 1];
+            }
+            left[i] = l;
+            right[i] = r;
+        }
+        return total;
+    }
+
+    /// <summary>Whether the triangle (a, b, c) of a ribbon quad faces the wrong way for the plane's normal.</summary>
+    public static bool Turned(Vector3 a, Vector3 b, Vector3 c, Vector3 planeNormal) =>
+        Vector3.Dot(Vector3.Cross(b - a, c - a), planeNormal) > 1e-9f;
+
+    /// <summary>How much wider a bend must be so that both segments keep their width there (at most twice).</summary>
+    private static float Miter(ReadOnlySpan<Vector3> points, int i, int m, bool loop, Vector3 tangent)
+    {
+        if (!loop && (i == 0 || i == m - 1)) return 1f;
+        var after = i < m - 1 ? points[i + 1] - points[i] : points[1] - points[0];
+        if (after.LengthSquared() < 1e-12f) return 1f;
+        return 1f / MathF.Max(0.5f, MathF.Abs(Vector3.Dot(tangent, Vector3.Normalize(after))));
+    }
+
+    private static Vector3 FirstDirection(ReadOnlySpan<Vector3> points, int m)
+    {
+        for (int i = 1; i < m; i++)
+        {
+            var d = points[i] - points[i - 1];
+            if (d.LengthSquared() > 1e-12f) return d;
+        }
+        return Vector3.UnitX;
+    }
+
+    /// <summary>The line's direction at point i: the mean of the segments either side (wrapping round a loop).</summary>
+    private static Vector3 Tangent(ReadOnlySpan<Vector3> points, int i, int m, bool loop, ref Vector3 lastDir)
+    {
+        Vector3 before = Vector3.Zero, after = Vector3.Zero;
+        if (i > 0) before = points[i] - points[i - 1];
+        else if (loop) before = points[m - 1] - points[m - 2];
+        if (i < m - 1) after = points[i + 1] - points[i];
+        else if (loop) after = points[1] - points[0];
+        var b = before.LengthSquared() > 1e-12f ? Vector3.Normalize(before) : Vector3.Zero;
+        var a = after.LengthSquared() > 1e-12f ? Vector3.Normalize(after) : Vector3.Zero;
+        var sum = a + b;
+        if (sum.LengthSquared() > 1e-8f) lastDir = Vector3.Normalize(sum);
+        else if (a != Vector3.Zero) lastDir = a;
+        return lastDir;
+    }
+
+    private static Vector3 SafeNormalize(Vector3 v, Vector3 fallback)
+    {
+        float len = v.Length();
+        return len > 1e-6f ? v / len : fallback;
+    }
+
+    private static Vector3 Perpendicular(Vector3 v)
+    {
+        var other = MathF.Abs(v.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        return SafeNormalize(Vector3.Cross(v, other), Vector3.UnitZ);
+    }
+}

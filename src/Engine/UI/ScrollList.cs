@@ -28,6 +28,9 @@ public sealed class CircularScrollList : Component
     public float Spacing = 220f;
     public float SelectDuration = 0.25f;
     public bool UseUnscaledTime;
+    /// <summary>For a list whose entries all fit in view: they stand still in child order round the list's centre,
+    /// <see cref="Spacing"/> apart, and selecting only changes which one is selected.</summary>
+    public bool KeepsOrder;
 
     /// <summary>Called with the content id whenever the selected entry changes.</summary>
     public UIEvent<int> OnSelected { get; } = new();
@@ -85,7 +88,7 @@ public sealed class CircularScrollList : Component
         // stepping one way always moves that way, even across the half-way wrap
         if (direction > 0 && delta < 0) delta += n;
         if (direction < 0 && delta > 0) delta -= n;
-        if (animate && SelectDuration > 0 && MathF.Abs(delta) > 1e-4f)
+        if (animate && !KeepsOrder && SelectDuration > 0 && MathF.Abs(delta) > 1e-4f)
         {
             from = scroll; to = scroll + delta; elapsed = 0; moving = true;
         }
@@ -112,7 +115,8 @@ public sealed class CircularScrollList : Component
             if (!box.IsAlive()) continue;
             var r = box.Rect;
             r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.5f);
-            r.AnchoredPosition = new Vector2(Wrap(i - scroll, n) * Spacing, r.AnchoredPosition.Y);
+            float slot = KeepsOrder ? i - (n - 1) / 2f : Wrap(i - scroll, n);
+            r.AnchoredPosition = new Vector2(slot * Spacing, r.AnchoredPosition.Y);
         }
     }
 

@@ -184,17 +184,15 @@ public static class BoosterUiBuilder
         booster.type = type;
 
         var color = type == BoosterType.Fuel ? FuelColor : NitroColor;
+        // the pickup: a fuel can or a nitro bottle turning over the road, lit like the world around it
         var crate = new GameObject("Crate", zone.Transform);
         crate.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-        crate.Transform.LocalScale = new Vector3(1.4f);
-        crate.AddComponent<MeshRenderer>().Mesh = MeshFactory.Cube;
-        crate.GetComponent<MeshRenderer>()!.Material = new Material(color, "Unlit");
+        crate.Transform.LocalScale = new Vector3(1.3f);
+        var pickup = crate.AddComponent<MeshRenderer>();
+        pickup.Mesh = type == BoosterType.Fuel ? PropLook.Jerrycan : PropLook.NitroBottle;
+        pickup.Material = PropLook.Painted;
         crate.AddComponent<RotateObjectHelper>();
-        var beacon = new GameObject("Beacon", zone.Transform);
-        beacon.Transform.LocalPosition = new Vector3(0, 6, 0);
-        beacon.Transform.LocalScale = new Vector3(0.25f, 12, 0.25f);
-        beacon.AddComponent<MeshRenderer>().Mesh = MeshFactory.Cube;
-        beacon.GetComponent<MeshRenderer>()!.Material = new Material(color.WithAlpha(0.5f), "Unlit") { Transparent = true };
+        PropLook.Beacon(zone.Transform, color.WithAlpha(0.5f), 12, bandRadius: 2.2f);
         return booster;
     }
 

@@ -76,29 +76,31 @@ public static class CargoBuilder
     {
         var go = new GameObject(name, parent);
         go.Transform.LocalScale = new Vector3(scale);
-        var box = go.AddComponent<BoxCollider>();
         switch (kind)
         {
             case GoodsKind.Log:
-                box.Size = new Vector3(1.9f, 0.48f, 0.48f);
+                // round: loaded logs roll off one another and settle side by side in the bed
+                var round = go.AddComponent<CapsuleCollider>();
+                round.Direction = 0;
+                round.Radius = 0.24f;
+                round.Height = 1.9f;
                 Draw(new GameObject("LogMesh", go.Transform), LogMesh.Value, Mat(Bark));
                 Part(go.Transform, "EndCut_L", new Vector3(0.02f, 0.36f, 0.36f), new Vector3(-0.955f, 0, 0), Wood);
                 Part(go.Transform, "EndCut_R", new Vector3(0.02f, 0.36f, 0.36f), new Vector3(0.955f, 0, 0), Wood);
                 if (withBody) AddBody(go, 55f);
                 break;
             case GoodsKind.Crate:
-                box.Size = new Vector3(0.76f, 0.76f, 0.76f);
-                Part(go.Transform, "Box", new Vector3(0.76f, 0.76f, 0.76f), Vector3.Zero, Wood);
-                Part(go.Transform, "Band_1", new Vector3(0.78f, 0.1f, 0.78f), new Vector3(0, 0.22f, 0), Bark);
-                Part(go.Transform, "Band_2", new Vector3(0.78f, 0.1f, 0.78f), new Vector3(0, -0.22f, 0), Bark);
+                go.AddComponent<BoxCollider>().Size = new Vector3(0.76f, 0.76f, 0.76f);
+                var crate = new GameObject("Box", go.Transform);
+                crate.Transform.LocalScale = new Vector3(0.76f);
+                Draw(crate, PropLook.Crate, PropLook.Painted);
                 if (withBody) AddBody(go, 35f);
                 break;
             default:
-                box.Size = new Vector3(0.6f, 0.84f, 0.6f);
+                go.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.84f, 0.6f);
                 var barrel = new GameObject("BarrelMesh", go.Transform);
-                barrel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
-                Draw(barrel, BarrelMesh.Value, Mat(Red));
-                Part(go.Transform, "Hoop", new Vector3(0.62f, 0.06f, 0.62f), new Vector3(0, 0.2f, 0), Dark);
+                barrel.Transform.LocalScale = new Vector3(0.62f, 0.84f, 0.62f);
+                Draw(barrel, PropLook.Barrel(Red), PropLook.Painted);
                 if (withBody) AddBody(go, 45f);
                 break;
         }
@@ -208,14 +210,55 @@ public static class CargoBuilder
         var go = Root(parent, "LoaderCrane");
         var t = go.Transform;
         Solid(t, "Base", new Vector3(NominalWidth, 0.16f, NominalLength), new Vector3(0, 0.08f, 0), Dark);
-        Part(t, "Turret", new Vector3(0.6f, 0.5f, 0.6f), new Vector3(0, 0.41f, 1.15f), Yellow);
-        Part(t, "Mast", new Vector3(0.22f, 2.0f, 0.22f), new Vector3(0, 1.6f, 1.15f), Yellow);
-        var boom = Part(t, "Boom", new Vector3(0.16f, 0.16f, 2.8f), new Vector3(0, 2.5f, 0.05f), Yellow);
-        boom.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
-        Part(t, "Hook", new Vector3(0.1f, 0.9f, 0.1f), new Vector3(0, 1.55f, -1.2f), Dark);
+        var look = new GameObject("CraneMesh", t);
+        Draw(look, CraneMesh.Value, PropLook.Painted);
         foreach (var x in new[] { -1f, 1f })
             Solid(t, "Bunk", new Vector3(0.1f, 0.9f, 0.1f), new Vector3(x * 0.95f, 0.6f, -0.6f), Steel);
         return go;
+    }
+
+    /// <summary>The loader crane at the bed's front: a turntable on a pedestal with its stabiliser legs, a column, a
+    /// boom and a jib hinged at their knuckles with their rams, and a grapple hanging from the jib's tip.</summary>
+    private static readonly Lazy<Mesh> CraneMesh = new(() =>
+    {
+        var b = new MeshBuilder();
+        const float z = 1.1f;
+        b.Box(new Vector3(NominalWidth * 0.95f, 0.22f, 0.5f), new Vector3(0, 0.27f, z), Dark);
+        foreach (var x in new[] { -1f, 1f })
+        {
+            b.Box(new Vector3(0.16f, 0.5f, 0.16f), new Vector3(x * (NominalWidth / 2 + 0.02f), 0.12f, z), Yellow);
+            b.Box(new Vector3(0.3f, 0.05f, 0.3f), new Vector3(x * (NominalWidth / 2 + 0.02f), -0.14f, z), Dark);
+        }
+        b.Add(MeshFactory.SharedCylinder(0.36f, 0.2f, 12), Matrix4x4.CreateRotationZ(MathF.PI / 2) * Matrix4x4.CreateTranslation(0, 0.48f, z), Dark);
+        b.Box(new Vector3(0.34f, 1.5f, 0.34f), new Vector3(0, 1.3f, z), Yellow);
+        b.Box(new Vector3(0.4f, 0.3f, 0.4f), new Vector3(0, 0.75f, z), Yellow);
+        // the knuckle on the column's top, the boom back and up from it, the jib folding down towards the bed
+        var knuckle = new Vector3(0, 2.05f, z);
+        b.Add(MeshFactory.SharedCylinder(0.16f, 0.42f, 10), Matrix4x4.CreateTranslation(knuckle), Steel);
+        var boomEnd = knuckle + new Vector3(0, 0.55f, -1.5f);
+        Beam(b, knuckle, boomEnd, 0.22f, Yellow);
+        Beam(b, new Vector3(0, 1.0f, z + 0.12f), knuckle + (boomEnd - knuckle) * 0.45f - new Vector3(0, 0.16f, 0), 0.1f, Steel);
+        b.Add(MeshFactory.SharedCylinder(0.13f, 0.36f, 10), Matrix4x4.CreateTranslation(boomEnd), Steel);
+        var jibEnd = boomEnd + new Vector3(0, -0.35f, -1.1f);
+        Beam(b, boomEnd, jibEnd, 0.17f, Yellow);
+        // the grapple: a rotator under the jib's tip and two curved tines
+        b.Box(new Vector3(0.06f, 0.5f, 0.06f), jibEnd - new Vector3(0, 0.3f, 0), Dark);
+        b.Box(new Vector3(0.26f, 0.16f, 0.26f), jibEnd - new Vector3(0, 0.6f, 0), Steel);
+        foreach (var x in new[] { -1f, 1f })
+        {
+            b.Box(new Vector3(0.06f, 0.45f, 0.3f), jibEnd + new Vector3(x * 0.2f, -0.86f, 0), Dark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, x * 0.45f));
+            b.Box(new Vector3(0.06f, 0.3f, 0.3f), jibEnd + new Vector3(x * 0.24f, -1.16f, 0), Dark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -x * 0.5f));
+        }
+        return b.Build("loader crane");
+    });
+
+    /// <summary>A square beam of <paramref name="thickness"/> from one point to another, both in the add-on's middle plane (x = 0).</summary>
+    private static void Beam(MeshBuilder b, Vector3 from, Vector3 to, float thickness, Color color)
+    {
+        var d = to - from;
+        float len = d.Length();
+        var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.Atan2(-d.Y, d.Z));
+        b.Box(new Vector3(thickness, thickness, len), (from + to) / 2, color, rot);
     }
 
     private static GameObject VanBody(Transform? parent)
@@ -244,7 +287,6 @@ public static class CargoBuilder
 
     private static readonly Dictionary<Color, Material> materials = new();
     private static readonly Lazy<Mesh> LogMesh = new(() => MeshFactory.SharedCylinder(0.24f, 1.9f, 10));
-    private static readonly Lazy<Mesh> BarrelMesh = new(() => MeshFactory.SharedCylinder(0.3f, 0.84f, 14));
     private static readonly Lazy<Mesh> TankMesh = new(() => MeshFactory.SharedCylinder(0.62f, 2.4f, 18));
 
     private static Material Mat(Color c)

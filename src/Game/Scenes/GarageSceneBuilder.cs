@@ -54,7 +54,7 @@ public static class GarageSceneBuilder
         var cars = BuildParkedCars();
         var cameras = new GameObject("GarageCameraAndEffectController").AddComponent<GarageCameraAndEffectController>();
         cameras.cameraBrain = director;
-        BuildCloseUps(cameras);
+        BuildTurntableDrive(cars[0].Transform.Parent!, BuildCloseUps(cameras));
 
         var canvas = UiBuilder.Canvas("Canvas", 10).Transform;
         var nav = new GameObject("NavigationGarageController").AddComponent<NavigationGarageController>();
@@ -151,6 +151,28 @@ public static class GarageSceneBuilder
         Cylinder(room, "TurntableRim", 5.6f, 0.12f, new Vector3(0, 0.06f, 0), new Material(new Color(0.95f, 0.62f, 0.13f), "Unlit"));
         Cylinder(room, "Spotlight", 4.6f, 0.02f, new Vector3(0, DeckTop + 0.01f, 0), new Material(new Color(1f, 0.95f, 0.8f, 0.18f), "Unlit") { Transparent = true });
         Box(room, "Lamp", new Vector3(6, 0.25f, 2.4f), new Vector3(0, 11.8f, 0), new Material(new Color(1f, 0.97f, 0.88f), "Unlit"));
+        var beam = new GameObject("LampBeam", new Vector3(0, 11.6f, 0), room);
+        beam.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var br = beam.AddComponent<MeshRenderer>();
+        br.Mesh = MeshFactory.Shared("garage lamp beam", () => Shapes.Beam(5.2f, 11.4f, 16));
+        br.Material = new Material(new Color(1f, 0.96f, 0.82f, 0.16f), "Unlit") { Transparent = true };
+        br.CastShadows = false;
+        // strip lights along the ceiling and lamps on the walls
+        var glow = new Material(new Color(0.96f, 0.95f, 0.9f), "Unlit");
+        foreach (var x in new[] { -9f, 9f })
+            for (int k = 0; k < 3; k++)
+                Box(room, "StripLight", new Vector3(0.4f, 0.12f, 5f), new Vector3(x, 11.9f, -7 + k * 7), glow);
+        foreach (var x in new[] { -6f, 6f })
+        {
+            Box(room, "WallLamp", new Vector3(1.4f, 0.5f, 0.2f), new Vector3(x, 7.4f, -11.7f), glow);
+            Box(room, "WallLampHood", new Vector3(1.6f, 0.12f, 0.5f), new Vector3(x, 7.7f, -11.55f), trim);
+        }
+        // a lift, a jack and a poster board give the bay its workshop
+        Box(room, "Poster", new Vector3(3f, 2f, 0.08f), new Vector3(-6.5f, 4.2f, -11.75f), new Material(new Color(0.2f, 0.42f, 0.68f)));
+        Box(room, "PosterStripe", new Vector3(3f, 0.35f, 0.1f), new Vector3(-6.5f, 4.6f, -11.74f), yellow);
+        Box(room, "LiftPost_L", new Vector3(0.5f, 4.5f, 0.5f), new Vector3(-12.8f, 2.25f, -6.5f), yellow);
+        Box(room, "LiftPost_R", new Vector3(0.5f, 4.5f, 0.5f), new Vector3(-12.8f, 2.25f, -9.5f), yellow);
+        Box(room, "LiftArm", new Vector3(1.6f, 0.2f, 3.4f), new Vector3(-12.3f, 1.2f, -8f), trim);
 
         // workshop clutter along the walls
         var red = new Material(new Color(0.75f, 0.15f, 0.12f));
@@ -195,6 +217,22 @@ public static class GarageSceneBuilder
         return cars;
     }
 
+    /// <summary>The turntable's top (its marks) and the parked trucks on it turn together.</summary>
+    private static void BuildTurntableDrive(Transform cars, Transform closeUps)
+    {
+        var top = new GameObject("TurntableTop").Transform;
+        var mark = new Material(new Color(0.34f, 0.35f, 0.4f));
+        for (int k = 0; k < 4; k++)
+        {
+            var go = Box(top, $"Mark_{k}", new Vector3(0.16f, 0.02f, 10.2f), new Vector3(0, DeckTop + 0.012f, 0), mark);
+            go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * MathF.PI / 4);
+            go.GetComponent<MeshRenderer>()!.CastShadows = false;
+        }
+        var spin = new GameObject("TurntableDrive").AddComponent<TurntableSpin>();
+        spin.turned = [cars, top];
+        spin.closeUps = closeUps;
+    }
+
     /// <summary>Vertical field of view of the close-ups, in degrees.</summary>
     private const float CloseUpFieldOfView = 42;
     /// <summary>Where a close-up puts its part: the middle of the view left of the screens (share of the width and height).</summary>
@@ -203,7 +241,7 @@ public static class GarageSceneBuilder
     /// <summary>One close-up per stat and vehicle, each an inactive virtual camera that goes live when shown. Each frames
     /// the part its stat concerns (the engine bay at the front, the body's flank, the front wheel, the fuel tank or the
     /// flank behind the cab where the filler sits) in the free space left of the screens on the right.</summary>
-    private static void BuildCloseUps(GarageCameraAndEffectController controller)
+    private static Transform BuildCloseUps(GarageCameraAndEffectController controller)
     {
         var rig = new GameObject("CloseUpCameras").Transform;
         int n = VehicleBuilder.VehicleCount;
@@ -229,6 +267,7 @@ public static class GarageSceneBuilder
         controller.durabilityUpgradeCamera = durability;
         controller.gripUpgradeCamera = grip;
         controller.fuelUpgradeCamera = fuel;
+        return rig;
     }
 
     /// <summary>A close-up looking at <paramref name="target"/> from <paramref name="direction"/> (in the parked truck's
@@ -335,11 +374,12 @@ public static class GarageSceneBuilder
             var typePanel = UiBuilder.Panel(panel.Transform, $"CarTypePannel_{t}", Row, new(0.5f, 0f), new(0, 126), new(508, 206));
             typePanel.GetComponent<Image>()!.RoundedCorners = true;
             typePanels[t] = typePanel;
-            // two entries a list: the selected one right of the middle, the other left of it
+            // two entries a list, side by side in vehicle order inside the panel whichever is selected
             var listGo = new GameObject("ScrollingList", typePanel.Transform);
-            listGo.AddComponent<UIRect>().At(new(0.5f, 0.5f), new(124, 0), new(248, 190));
+            listGo.AddComponent<UIRect>().At(new(0.5f, 0.5f), Vector2.Zero, new(496, 190));
             var list = listGo.AddComponent<CircularScrollList>();
             list.Spacing = 248;
+            list.KeepsOrder = true;
             lists[t] = list;
             growing[t] = listGo;
             var cars = Types[t].Cars;
@@ -498,5 +538,41 @@ public static class GarageSceneBuilder
             target.PunchScale(new Vector3(0.12f, 0.12f, 0), 0.3f);
         }, duration: 0.3f));
         return preset;
+    }
+}
+
+/// <summary>
+/// Turns the turntable and the trucks on it slowly round; while a close-up of a part is live the turntable goes back
+/// to its rest, so that the close-up (framed on the parked truck) shows its part.
+/// </summary>
+public sealed class TurntableSpin : Component
+{
+    public Transform[] turned = [];
+    /// <summary>The close-up cameras: any of them active stops the turn and sends the table home.</summary>
+    public Transform? closeUps;
+    /// <summary>Degrees a second: turning, and going home.</summary>
+    public float speed = 9f, homeSpeed = 240f;
+    private float angle;
+
+    public override void Update()
+    {
+        bool closeUp = false;
+        if (closeUps is not null)
+        {
+            var cams = closeUps.Children;
+            for (int i = 0; i < cams.Count && !closeUp; i++) closeUp = cams[i].GameObject.ActiveSelf;
+        }
+        float dt = Time.DeltaTime;
+        if (!closeUp) angle = (angle + speed * dt) % 360f;
+        else
+        {
+            // the shorter way back to rest
+            float off = angle > 180f ? angle - 360f : angle;
+            float step = homeSpeed * dt;
+            off = MathF.Abs(off) <= step ? 0 : off - MathF.Sign(off) * step;
+            angle = off < 0 ? off + 360f : off;
+        }
+        var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
+        foreach (var t in turned) t.Rotation = q;
     }
 }

@@ -216,7 +216,8 @@ public static class LevelBuilder
 
         var line = area.AddComponent<LineRenderer>();
         line.SharedMaterial = ring;
-        line.Width = 0.6f;
+        // the bright rim at the foot of the ring's glowing band
+        line.Width = 0.35f;
         line.TextureMode = LineTextureMode.Stretch;
         var circle = area.AddComponent<CircleRenderer>();
         circle.activeMaterial = activeRing;
@@ -231,14 +232,10 @@ public static class LevelBuilder
             circle.nodes.Add(node.Transform);
         }
         area.AddComponent<TextureOffsetAnimator>();
+        area.AddComponent<LevelMarker>();
 
-        // a tall beacon so that the area can be seen from afar
-        var beacon = new GameObject("Beacon", area.Transform);
-        beacon.Transform.LocalPosition = new Vector3(0, 7, 0);
-        beacon.Transform.LocalScale = new Vector3(0.35f, 14, 0.35f);
-        var r = beacon.AddComponent<MeshRenderer>();
-        r.Mesh = MeshFactory.Cube;
-        r.Material = new Material(new Color(1f, 0.85f, 0.25f, 0.55f), "Unlit") { Transparent = true };
+        // a tall beacon so that the area can be seen from afar, and a glowing band round the ring
+        PropLook.Beacon(area.Transform, new Color(1f, 0.85f, 0.25f, 0.6f), 14, bandRadius: 4.5f);
         return objective;
     }
 
@@ -317,6 +314,7 @@ public static class LevelBuilder
         line.Alignment = LineAlignment.TransformZ;
         line.TextureMode = LineTextureMode.Tile;
         line.SharedMaterial = PathLook.TrailMaterial();
+        path.AddComponent<LevelMarker>();
         var indicator = path.AddComponent<PathIndicator>();
         indicator.lineRenderer = line;
         int count = (int)(length / 6f) + 1;

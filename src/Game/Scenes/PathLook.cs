@@ -18,9 +18,32 @@ public static class PathLook
         return t;
     });
 
+    /// <summary>Width of the guidance line's ribbon.</summary>
+    public const float GuideWidth = 0.38f;
+    /// <summary>How far a line laid on the ground floats over it (clear of the terrain's triangles).</summary>
+    public const float GroundLift = 0.14f;
+
     /// <summary>The path's material: tiled along the line, one dash per <see cref="DashRepeat"/> metres.</summary>
     public static Material TrailMaterial() => new(Trail, "Unlit")
     {
         Name = "TrailMarking", Transparent = true, MainTexture = Dashes.Value, TextureScale = new Vector2(1f / DashRepeat, 1),
     };
+}
+
+/// <summary>Lays the points of its object's line on the ground, after the line was drawn for the frame.</summary>
+public sealed class LineOnGround : Component
+{
+    private LineRenderer? line;
+
+    public override void Start() => line = GetComponent<LineRenderer>();
+
+    public override void LateUpdate()
+    {
+        if (line is null || !line.UseWorldSpace) return;
+        for (int i = 0; i < line.PositionCount; i++)
+        {
+            var p = line.GetPosition(i);
+            line.SetPosition(i, p with { Y = TerrainBuilder.HeightAt(p.X, p.Z) + PathLook.GroundLift });
+        }
+    }
 }

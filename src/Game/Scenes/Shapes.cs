@@ -109,6 +109,24 @@ public static class Shapes
         return t;
     }
 
+    /// <summary>The light the headlamps throw on the ground ahead: white, its alpha a beam that widens from the lamps
+    /// (row 0, the near end) out to the far end and fades with the distance; brightest a little ahead of the lamps.</summary>
+    public static Texture2D BeamSpot(int size = 64)
+    {
+        var t = new Texture2D(size, size, "beam spot") { Filter = FilterMode.Bilinear };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size - 0.5f, v = (y + 0.5f) / size;
+                float half = 0.14f + 0.3f * v;
+                float across = MathUtil.Clamp01(1 - MathF.Pow(MathF.Abs(u) / half, 3));
+                float along = MathUtil.Clamp01(v / 0.08f) * MathF.Pow(1 - v, 0.9f);
+                float k = across * across * (3 - 2 * across) * along;
+                t.SetPixel(x, y, new Color32(255, 255, 255, (byte)(MathUtil.Clamp01(k * 1.3f) * 255)));
+            }
+        return t;
+    }
+
     /// <summary>Turns every triangle so that its front (clockwise) side faces along its vertices' normals.</summary>
     private static Mesh FaceOutwards(Mesh m)
     {

@@ -33,6 +33,7 @@ public static class TerrainBuilder
 
     private static readonly Lazy<HeightField> heights = new(BuildField);
     private static readonly Lazy<(Mesh near, Mesh far)[,]> chunks = new(BuildChunks);
+    private static readonly Lazy<Mesh[]> farLand = new(BuildFarLand);
 
     /// <summary>The shared height grid (built once, never changed): sample (i, j) lies at (-HalfSize + i * CellSize, -HalfSize + j * CellSize).</summary>
     public static HeightField Field => heights.Value;
@@ -42,6 +43,7 @@ public static class TerrainBuilder
     public static void Prepare()
     {
         _ = chunks.Value;
+        _ = farLand.Value;
         Field.PrepareCollision();
     }
 
@@ -64,7 +66,178 @@ public static class TerrainBuilder
                 r.Material = material;
                 r.CastShadows = false;
             }
+        // the land past the edge, out to the horizon: drawn only, nothing stands or drives on it
+        var far = farLand.Value;
+        for (int k = 0; k < far.Length; k++)
+        {
+            var piece = new GameObject($"FarLand_{k}", go.Transform);
+            // its points are in world coordinates
+            piece.Transform.LocalPosition = new Vector3(HalfSize, 0, HalfSize);
+            var r = piece.AddComponent<MeshRenderer>();
+            r.Mesh = far[k];
+            r.Material = material;
+            r.CastShadows = false;
+        }
         return go;
+    }
+
+    // ---- the far land ---------------------------------------------------------------------------
+
+    /// <summary>Metres between the far land's points along the terrain's edge (every fourth grid sample).</summary>
+    private const float FarEdgeSpacing = 4 * CellSize;
+    /// <summary>Distances of the far land's rings out from the terrain's edge: the first lies just under the
+    /// terrain's rim (so that no gap shows between the two), the last far out where the hills have grown into a range.</summary>
+    internal static readonly float[] FarRings = [-CellSize, 0, 8, 20, 38, 65, 105, 160, 240, 340, 460, 600, 700];
+    /// <summary>Pieces of the far land (each a slice of the way round), so that those behind the camera are not drawn.</summary>
+    private const int FarPieces = 8;
+    private const int FarTrees = 90;
+
+    /// <summary>A point of the terrain's edge, <paramref name="k"/> steps round it (FarEdgeSpacing apart), and its grid sample.</summary>
+    private static (Vector2 p, int i, int j) EdgePoint(int k)
+    {
+        int perSide = (int)(2 * HalfSize / FarEdgeSpacing), step = (int)(FarEdgeSpacing / CellSize), last = Samples - 1;
+        int side = k / perSide % 4, t = k % perSide * step;
+        var (i, j) = side switch { 0 => (t, 0), 1 => (last, t), 2 => (last - t, last), _ => (0, last - t) };
+        return (new Vector2(-HalfSize + i * CellSize, -HalfSize + j * CellSize), i, j);
+    }
+
+    /// <summary>How high the far hills rise over the open country's height, <paramref name="d"/> past the edge, in a direction.</summary>
+    internal static float FarRise(float d, float angle)
+    {
+        float range = 105f + 24f * MathF.Sin(3 * angle + 0.8f) + 13f * MathF.Sin(7 * angle + 2.1f) + 6f * MathF.Sin(17 * angle);
+        return Smooth(0, 520, d) * range;
+    }
+
+    /// <summary>The far land's height <paramref name="d"/> past an edge point (grid sample i, j): under the rim inside
+    /// the edge, the terrain's own height on it, the open country and the rising range beyond.</summary>
+    private static float FarHeight(Vector2 edge, int i, int j, float d)
+    {
+        if (d < 0) return Field[i, j] - 0.8f;
+        if (d == 0) return Field[i, j];
+        var outward = Vector2.Normalize(edge);
+        var at = edge + outward * d;
+        return DesignHeight(at.X, at.Y, out _) + FarRise(d, MathF.Atan2(outward.X, outward.Y));
+    }
+
+    private static Mesh[] BuildFarLand()
+    {
+        int around = 4 * (int)(2 * HalfSize / FarEdgeSpacing), rings = FarRings.Length;
+        var pos = new Vector3[around, rings];
+        var nor = new Vector3[around, rings];
+        var col = new Color[around, rings];
+        for (int k = 0; k < around; k++)
+        {
+            var (edge, i, j) = EdgePoint(k);
+            for (int r = 0; r < rings; r++)
+            {
+                var at = edge + Vector2.Normalize(edge) * FarRings[r];
+                pos[k, r] = new Vector3(at.X, FarHeight(edge, i, j, FarRings[r]), at.Y);
+            }
+        }
+        for (int k = 0; k < around; k++)
+            for (int r = 0; r < rings; r++)
+            {
+                // the slope over the land's own rings: the lip under the rim takes the rim's
+                int ro = Math.Max(1, r);
+                var along = pos[(k + 1) % around, ro] - pos[(k + around - 1) % around, ro];
+                var outward = pos[k, Math.Min(rings - 1, ro + 1)] - pos[k, Math.Max(1, ro - 1)];
+                var n = Vector3.Normalize(Vector3.Cross(outward, along));
+                nor[k, r] = n.Y < 0 ? -n : n;
+                col[k, r] = FarColor(pos[k, r], nor[k, r].Y, FarRings[r]);
+            }
+        var pieces = new Mesh[FarPieces];
+        int per = around / FarPieces;
+        for (int piece = 0; piece < FarPieces; piece++)
+        {
+            var verts = new List<Vector3>(); var cols = new List<Color>(); var idx = new List<int>(); var norms = new List<Vector3>();
+            for (int k = piece * per; k <= (piece + 1) * per; k++)
+                for (int r = 0; r < rings; r++)
+                {
+                    verts.Add(pos[k % around, r]);
+                    norms.Add(nor[k % around, r]);
+                    cols.Add(col[k % around, r]);
+                }
+            for (int a = 0; a < per; a++)
+                for (int r = 0; r + 1 < rings; r++)
+                {
+                    int p0 = a * rings + r, p1 = p0 + 1, q0 = p0 + rings, q1 = q0 + 1;
+                    Face(idx, verts, p0, q0, q1);
+                    Face(idx, verts, p0, q1, p1);
+                }
+            int land = verts.Count;
+            AddFarTrees(piece, verts, cols, idx);
+            var mesh = new Mesh { Name = $"far land {piece}", Vertices = verts.ToArray(), Colors = cols.ToArray(), UVs = new Vector2[verts.Count], Indices = idx.ToArray() };
+            mesh.RecalculateNormals();
+            for (int v = 0; v < land; v++) mesh.Normals[v] = norms[v];
+            pieces[piece] = mesh;
+        }
+        return pieces;
+    }
+
+    /// <summary>Adds a triangle facing up (the host's front faces: counter-clockwise seen from above).</summary>
+    private static void Face(List<int> idx, List<Vector3> v, int a, int b, int c)
+    {
+        if (Vector3.Cross(v[b] - v[a], v[c] - v[a]).Y < 0) (b, c) = (c, b);
+        idx.AddRange([a, b, c]);
+    }
+
+    private static Color FarColor(Vector3 p, float up, float d)
+    {
+        // as the terrain's own colours at the edge
+        float patch = 0.5f + 0.5f * MathF.Sin(p.X * 0.09f + 1.3f) * MathF.Sin(p.Z * 0.07f - 0.8f);
+        var ground = Lerp(Grass, DryGrass, patch * 0.7f + Math.Clamp(p.Y / 40f, 0, 0.3f));
+        ground = Lerp(ground, Rock, Smooth(0.12f, 0.3f, 1f - up));
+        float grain = 0.94f + 0.06f * MathF.Sin(p.X * 1.7f + p.Z * 2.3f);
+        ground = new Color(ground.R * grain, ground.G * grain, ground.B * grain);
+        // the range far out fades into the blue of distance
+        return Lerp(ground, FarHaze, 0.6f * Smooth(120f, 600f, d));
+    }
+
+    private static readonly Color FarHaze = new(0.5f, 0.58f, 0.66f);
+    private static readonly Color Bark = new(0.36f, 0.25f, 0.15f);
+    private static readonly Color Needles = new(0.2f, 0.4f, 0.19f);
+
+    /// <summary>Trees on the first stretch of the far land, each a crown and a trunk of a few faces, baked into the piece.</summary>
+    private static void AddFarTrees(int piece, List<Vector3> verts, List<Color> cols, List<int> idx)
+    {
+        var rng = new Random(77 + piece);
+        int around = 4 * (int)(2 * HalfSize / FarEdgeSpacing), per = around / FarPieces;
+        for (int t = 0; t < FarTrees / FarPieces; t++)
+        {
+            float k = piece * per + rng.NextSingle() * per;
+            var (e0, _, _) = EdgePoint((int)k % around);
+            var (e1, _, _) = EdgePoint(((int)k + 1) % around);
+            var edge = Vector2.Lerp(e0, e1, k - MathF.Floor(k));
+            float d = 4 + rng.NextSingle() * rng.NextSingle() * 130;
+            var at = edge + Vector2.Normalize(edge) * d;
+            var outward = Vector2.Normalize(edge);
+            float ground = DesignHeight(at.X, at.Y, out _) + FarRise(d, MathF.Atan2(outward.X, outward.Y)) - 0.3f;
+            float size = 1.1f + rng.NextSingle() * 0.9f, turn = rng.NextSingle() * MathF.Tau;
+            var basePos = new Vector3(at.X, ground, at.Y);
+            Cone(basePos, 0.3f * size, 2.4f * size, 4, turn, Bark);
+            Cone(basePos + new Vector3(0, 1.6f * size, 0), 1.9f * size, 4.8f * size, 6, turn, Needles * (0.85f + 0.3f * rng.NextSingle()));
+        }
+
+        void Cone(Vector3 b, float radius, float height, int sides, float turn, Color c)
+        {
+            int tip = verts.Count;
+            verts.Add(b + new Vector3(0, height, 0));
+            cols.Add(c);
+            for (int s = 0; s < sides; s++)
+            {
+                float a = turn + s * MathF.Tau / sides;
+                verts.Add(b + new Vector3(MathF.Cos(a) * radius, 0, MathF.Sin(a) * radius));
+                cols.Add(c * 0.8f);
+            }
+            for (int s = 0; s < sides; s++)
+            {
+                int p = tip + 1 + s, q = tip + 1 + (s + 1) % sides;
+                // the sides face outwards: the tip above, so "up" is away from the axis here
+                var mid = (verts[p] + verts[q]) / 2 - b;
+                if (Vector3.Dot(Vector3.Cross(verts[q] - verts[tip], verts[p] - verts[tip]), mid with { Y = 0 }) > 0) idx.AddRange([tip, q, p]);
+                else idx.AddRange([tip, p, q]);
+            }
+        }
     }
 
     private static (Mesh near, Mesh far)[,] BuildChunks()

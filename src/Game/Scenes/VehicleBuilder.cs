@@ -47,6 +47,7 @@ public static class VehicleBuilder
     /// <summary>Underside of the frame in the vehicle's frame.</summary>
     private const float FrameBottom = -0.3f;
     private static readonly Lazy<Texture2D> SoftSpot = new(() => Shapes.SoftSpot());
+    private static readonly Lazy<Texture2D> BeamSpot = new(() => Shapes.BeamSpot());
 
     /// <summary>Builds the switcher with every player vehicle under it (all inactive until a level build picks one).</summary>
     public static VehicleSwitcher BuildPlayerVehicles()
@@ -256,8 +257,8 @@ public static class VehicleBuilder
             beam.Transform.LocalRotation = MathUtil.FromEuler(7, side * 3, 0);
             Draw(beam, beamMesh, beamMaterial).CastShadows = false;
         }
-        GroundGlow(beams.Transform, "LightPool", new Vector3(0, -RideHeight, halfL + 8.5f), 8f, 15f, new Color(1f, 0.93f, 0.7f, 0.7f));
-        GroundGlow(beams.Transform, "TailGlow", new Vector3(0, -RideHeight, -halfL - 0.5f), d.Width + 0.4f, 2.2f, new Color(1f, 0.15f, 0.08f, 0.3f));
+        GroundGlow(beams.Transform, "LightPool", new Vector3(0, -RideHeight, halfL + 8.5f), 8f, 15f, new Color(1f, 0.93f, 0.7f, 0.8f), BeamSpot.Value);
+        GroundGlow(beams.Transform, "TailGlow", new Vector3(0, -RideHeight, -halfL - 0.5f), d.Width + 0.4f, 2.2f, new Color(1f, 0.15f, 0.08f, 0.3f), SoftSpot.Value);
         beams.SetActive(false);
         lights.headLamps = head.ToArray();
         lights.tailLamps = tail.ToArray();
@@ -272,6 +273,9 @@ public static class VehicleBuilder
             var pipe = new GameObject("Exhaust", new Vector3(side * (d.Width / 2 - 0.55f), -0.22f, -halfL - 0.05f), body);
             pipe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
             Draw(pipe, pipeMesh, pipeMaterial);
+            var smoke = new GameObject(IdleSmokeName, new Vector3(side * (d.Width / 2 - 0.55f), -0.22f, -halfL - 0.3f), root.Transform);
+            smoke.Transform.LocalRotation = MathUtil.FromEuler(-60, 180, 0);
+            IdleSmoke(smoke);
             var flame = new GameObject("NitroFlame", new Vector3(side * (d.Width / 2 - 0.55f), -0.22f, -halfL - 0.3f), root.Transform);
             flame.Transform.LocalRotation = MathUtil.FromEuler(-4, 180, 0);
             fx.Add(Flame(flame));
@@ -280,11 +284,11 @@ public static class VehicleBuilder
     }
 
     /// <summary>A patch of lamp light laid on the ground around a point of the vehicle.</summary>
-    private static void GroundGlow(Transform parent, string name, Vector3 at, float width, float length, Color color)
+    private static void GroundGlow(Transform parent, string name, Vector3 at, float width, float length, Color color, Texture2D spot)
     {
         var go = new GameObject(name, at, parent);
         var r = go.AddComponent<MeshRenderer>();
-        r.Material = new Material(color, "Unlit") { Name = name, Transparent = true, MainTexture = SoftSpot.Value };
+        r.Material = new Material(color, "Unlit") { Name = name, Transparent = true, MainTexture = spot };
         r.CastShadows = false;
         var ground = go.AddComponent<GroundLight>();
         ground.target = r;
@@ -306,16 +310,34 @@ public static class VehicleBuilder
         return p;
     }
 
-    /// <summary>A tongue of flame out of an exhaust: hot blue-white at the pipe, orange as it dies.</summary>
+    /// <summary>The objects of the exhausts' idle smoke (played while the truck idles on the menu).</summary>
+    public const string IdleSmokeName = "IdleSmoke";
+
+    /// <summary>Thin puffs of exhaust, drifting up and fading.</summary>
+    private static void IdleSmoke(GameObject go)
+    {
+        var p = LoopingCone(go, SimulationSpace.World, 20, 0.03f);
+        p.StartSpeed = new MinMax(0.4f, 0.8f);
+        p.StartLifetime = new MinMax(1.2f, 1.8f);
+        p.StartSize = new MinMax(0.12f, 0.2f);
+        p.SizeOverLifetime = AnimationCurve.Linear(0, 1f, 1, 3f);
+        p.StartColor = Color.White;
+        p.ColorOverLifetime = (new Color(0.55f, 0.56f, 0.58f, 0.45f), new Color(0.7f, 0.7f, 0.72f, 0f));
+        p.EmissionRate = 7;
+        p.MaxParticles = 16;
+    }
+
+    /// <summary>A tongue of flame out of an exhaust: a hot yellow core at the pipe, orange and red as it dies.</summary>
     private static ParticleSystem Flame(GameObject go)
     {
         var p = LoopingCone(go, SimulationSpace.Local, 9, 0.05f);
         p.StartSpeed = new MinMax(7f, 10f);
         p.StartLifetime = new MinMax(0.2f, 0.32f);
-        p.StartSize = new MinMax(0.45f, 0.7f);
-        p.SizeOverLifetime = AnimationCurve.Linear(0, 0.7f, 1, 1.2f);
+        // tongues of fire: a hot yellow core going orange and red as they taper off
+        p.StartSize = new MinMax(0.4f, 0.62f);
+        p.SizeOverLifetime = AnimationCurve.Linear(0, 1f, 1, 0.35f);
         p.StartColor = Color.White;
-        p.ColorOverLifetime = (new Color(0.7f, 0.88f, 1f, 1f), new Color(1f, 0.5f, 0.12f, 0.15f));
+        p.ColorOverLifetime = (new Color(1f, 0.9f, 0.42f, 1f), new Color(1f, 0.28f, 0.05f, 0.35f));
         p.EmissionRate = NitroFlames.FullRate;
         p.MaxParticles = 48;
         return p;
@@ -338,6 +360,8 @@ public static class VehicleBuilder
             standard.Transform.LocalScale = row.scale;
             cargo.defaultAddOnObject = standard;
         }
+        if (root.Transform.Find("Body/" + LoadBodySwap.LoadBodyName) is { } loadBody)
+            root.AddComponent<LoadBodySwap>().loadBody = loadBody.GameObject;
         var stacking = root.AddComponent<StackingObjectController>();
         stacking.carStackPos = new GameObject("StackPoint", stackAt, root.Transform).Transform;
     }
@@ -468,28 +492,34 @@ public static class VehicleBuilder
                 Cab(body, w, 2.0f, new Vector3(0, 0.45f, halfL - 1.0f), 1.4f, paint, glass);
                 Part(body, "Grille", new Vector3(w * 0.8f, 0.6f, 0.08f), new Vector3(0, 0.8f, halfL + 0.02f), steel);
                 float bz = -halfL + 2.3f;
-                Part(body, "TipperFloor", new Vector3(w, 0.2f, 4.4f), new Vector3(0, 0.45f, bz), paint);
-                Part(body, "TipperSide_L", new Vector3(0.12f, 1.0f, 4.4f), new Vector3(-w / 2 + 0.06f, 1.0f, bz), paint);
-                Part(body, "TipperSide_R", new Vector3(0.12f, 1.0f, 4.4f), new Vector3(w / 2 - 0.06f, 1.0f, bz), paint);
-                Part(body, "TipperFront", new Vector3(w, 1.3f, 0.12f), new Vector3(0, 1.15f, bz + 2.2f), paint);
-                Part(body, "TipperBack", new Vector3(w, 1.0f, 0.12f), new Vector3(0, 1.0f, bz - 2.2f), paint);
+                // the tipper body gives way to a bed-like add-on (see LoadBodySwap)
+                var load = new GameObject(LoadBodySwap.LoadBodyName, body).Transform;
+                Part(load, "TipperFloor", new Vector3(w, 0.2f, 4.4f), new Vector3(0, 0.45f, bz), paint);
+                Part(load, "TipperSide_L", new Vector3(0.12f, 1.0f, 4.4f), new Vector3(-w / 2 + 0.06f, 1.0f, bz), paint);
+                Part(load, "TipperSide_R", new Vector3(0.12f, 1.0f, 4.4f), new Vector3(w / 2 - 0.06f, 1.0f, bz), paint);
+                Part(load, "TipperFront", new Vector3(w, 1.3f, 0.12f), new Vector3(0, 1.15f, bz + 2.2f), paint);
+                Part(load, "TipperBack", new Vector3(w, 1.0f, 0.12f), new Vector3(0, 1.0f, bz - 2.2f), paint);
                 return 0.55f;
             }
             case BodyStyle.BoxVan:
             {
                 Part(body, "Hood", new Vector3(w * 0.95f, 0.5f, 0.9f), new Vector3(0, 0.3f, halfL - 0.45f), paint);
                 Cab(body, w * 0.95f, 1.5f, new Vector3(0, 0.3f, halfL - 1.65f), 1.2f, paint, glass);
-                Part(body, "Box", new Vector3(w, 2.0f, 3.5f), new Vector3(0, 1.15f, -halfL + 1.75f), new Material(new Color(0.3f, 0.62f, 0.4f)));
-                Part(body, "Stripe_L", new Vector3(0.02f, 0.25f, 3.3f), new Vector3(-w / 2 - 0.01f, 1.1f, -halfL + 1.75f), paint);
-                Part(body, "Stripe_R", new Vector3(0.02f, 0.25f, 3.3f), new Vector3(w / 2 + 0.01f, 1.1f, -halfL + 1.75f), paint);
+                // the cargo box gives way to a bed-like add-on (see LoadBodySwap)
+                var load = new GameObject(LoadBodySwap.LoadBodyName, body).Transform;
+                Part(load, "Box", new Vector3(w, 2.0f, 3.5f), new Vector3(0, 1.15f, -halfL + 1.75f), new Material(new Color(0.3f, 0.62f, 0.4f)));
+                Part(load, "Stripe_L", new Vector3(0.02f, 0.25f, 3.3f), new Vector3(-w / 2 - 0.01f, 1.1f, -halfL + 1.75f), paint);
+                Part(load, "Stripe_R", new Vector3(0.02f, 0.25f, 3.3f), new Vector3(w / 2 + 0.01f, 1.1f, -halfL + 1.75f), paint);
                 return 2.15f;
             }
             default: // tanker
             {
                 Cab(body, w, 2.0f, new Vector3(0, 0.45f, halfL - 1.0f), 1.4f, paint, glass);
                 Part(body, "Grille", new Vector3(w * 0.8f, 0.6f, 0.08f), new Vector3(0, 0.8f, halfL + 0.02f), steel);
-                // the tank lies in cradles on the chassis; its walkway is the standard add-on on top
-                var tank = new GameObject("Tank", new Vector3(0, 1.2f, -halfL + 2.4f), body);
+                // the tank lies in cradles on the chassis; its walkway is the standard add-on on top, and a bed-like
+                // add-on takes the tank's place on the cradles (see LoadBodySwap)
+                var load = new GameObject(LoadBodySwap.LoadBodyName, body).Transform;
+                var tank = new GameObject("Tank", new Vector3(0, 1.2f, -halfL + 2.4f), load);
                 tank.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
                 Draw(tank, MeshFactory.Shared("tank", () => Shapes.DomedTank(0.95f, 4.6f)), new Material(new Color(0.82f, 0.84f, 0.86f)));
                 Part(body, "TankBase", new Vector3(w * 0.8f, 0.25f, 4.4f), new Vector3(0, 0.22f, -halfL + 2.4f), dark);
@@ -497,11 +527,11 @@ public static class VehicleBuilder
                     Part(body, "TankCradle", new Vector3(w * 0.86f, 0.34f, 0.22f), new Vector3(0, 0.42f, z), paint);
                 foreach (var z in new[] { -halfL + 3.6f, -halfL + 1.2f })
                 {
-                    var band = new GameObject("TankBand", new Vector3(0, 1.2f, z), body);
+                    var band = new GameObject("TankBand", new Vector3(0, 1.2f, z), load);
                     band.Transform.LocalRotation = tank.Transform.LocalRotation;
                     Draw(band, MeshFactory.SharedCylinder(0.98f, 0.14f, 20), paint);
                 }
-                Part(body, "Hatch", new Vector3(0.6f, 0.12f, 0.6f), new Vector3(0, 2.17f, -halfL + 3.3f), steel);
+                Part(load, "Hatch", new Vector3(0.6f, 0.12f, 0.6f), new Vector3(0, 2.17f, -halfL + 3.3f), steel);
                 return 2.2f;
             }
         }
@@ -532,5 +562,35 @@ public static class VehicleBuilder
         r.Mesh = mesh;
         r.Material = material;
         return r;
+    }
+}
+
+/// <summary>
+/// A truck whose load body (the hauler's tipper, the tanker's tank, the box van's box) gives way to a bed-like add-on: while a flat bed,
+/// sideboard bed, loader crane, van body or fuel tank is the shown add-on, the load body hides and the add-on stands
+/// on the chassis in its place.
+/// </summary>
+public sealed class LoadBodySwap : Component
+{
+    public const string LoadBodyName = "LoadBody";
+    /// <summary>The add-ons (by template name) that take the load body's place.</summary>
+    public static readonly string[] Replacing = ["FlatBed", "SideboardBed", "LoaderCrane", "VanBody", "FuelTank"];
+    public GameObject? loadBody;
+    private CarAddOnAndLoadGoodsController? cargo;
+
+    public override void Awake() => cargo = GetComponent<CarAddOnAndLoadGoodsController>();
+
+    public override void LateUpdate()
+    {
+        if (loadBody is null || cargo is null) return;
+        var shown = cargo.defaultAddOnObject;
+        bool replaced = shown is not null && !shown.IsDestroyed && shown.ActiveSelf && Replaces(shown.Name);
+        if (loadBody.ActiveSelf == replaced) loadBody.SetActive(!replaced);
+    }
+
+    private static bool Replaces(string addOn)
+    {
+        foreach (var name in Replacing) if (addOn.StartsWith(name, StringComparison.Ordinal)) return true;
+        return false;
     }
 }

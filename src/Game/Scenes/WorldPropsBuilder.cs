@@ -47,8 +47,8 @@ public static class WorldPropsBuilder
         public required EnvironmentDataSO Water { get; init; }
         public required FeedbackPreset CoinEffect { get; init; }
         public required Transform GuideStart { get; init; }
-        public Material MudSurface { get; } = new(new Color(0.34f, 0.24f, 0.14f, 0.82f)) { Name = "MudSurface", Transparent = true };
-        public Material WaterSurface { get; } = new(new Color(0.22f, 0.46f, 0.68f, 0.6f)) { Name = "WaterSurface", Transparent = true };
+        public Material MudSurface { get; } = new(new Color(0.9f, 0.9f, 0.9f, 0.92f)) { Name = "MudSurface", Transparent = true, MainTexture = PropLook.MudTexture.Value, TextureScale = new Vector2(3, 3) };
+        public Material WaterSurface { get; } = new(new Color(0.85f, 0.95f, 1f, 0.78f)) { Name = "WaterSurface", Transparent = true, MainTexture = PropLook.WaterTexture.Value, TextureScale = new Vector2(2, 3) };
         public Material Gold { get; } = CoinLook.Material();
         public Material GuideLine { get; } = new(new Color(0.25f, 0.9f, 1f, 0.85f), "Unlit") { Name = "GuidanceLine", Texture = "stripes", Transparent = true, TextureScale = new Vector2(0.5f, 1) };
         public Mesh CoinMesh { get; } = MeshFactory.Shared("coin", () => CoinLook.Mesh());
@@ -122,14 +122,14 @@ public static class WorldPropsBuilder
         var look = new GameObject("Surface", area.Transform);
         var r = look.AddComponent<MeshRenderer>();
         // the ground never changes, so a puddle at the same place is the same mesh in every build
-        r.Mesh = MeshFactory.Shared($"puddle {level} {tag} {distance}", () => PuddleMesh(area.Transform, AreaWidth * 0.5f, AreaLength * 0.5f, level * 7 + tag.Length));
+        r.Mesh = MeshFactory.Shared($"puddle {level} {tag} {distance}", () => PuddleMesh(area.Transform, AreaWidth * 0.5f, AreaLength * 0.5f, level * 7 + tag.Length, tag == WaterTag));
         r.Material = surface;
         r.CastShadows = false;
         return area;
     }
 
     /// <summary>An oval with a wavy rim, its points laid on the ground a little above it, in the area's own frame.</summary>
-    private static Mesh PuddleMesh(Transform area, float halfWidth, float halfLength, int seed)
+    private static Mesh PuddleMesh(Transform area, float halfWidth, float halfLength, int seed, bool water)
     {
         const int rings = 6, spokes = 28;
         var origin = area.Position;
@@ -157,7 +157,16 @@ public static class WorldPropsBuilder
         if (Vector3.Cross(v[ix[1]] - v[ix[0]], v[ix[2]] - v[ix[0]]).Y < 0)
             for (int i = 0; i < ix.Length; i += 3) (ix[i + 1], ix[i + 2]) = (ix[i + 2], ix[i + 1]);
         var uvs = v.Select(p => new Vector2(p.X / (2 * halfWidth) + 0.5f, p.Z / (2 * halfLength) + 0.5f)).ToArray();
-        var mesh = new Mesh { Name = "puddle", Vertices = v, UVs = uvs, Indices = ix };
+        // water: deep in the middle, a pale wet edge at the rim; mud: darker ruts, its rim fading into the ground
+        var colors = new Color[v.Length];
+        for (int i = 0; i < v.Length; i++)
+        {
+            float f = i == 0 ? 0 : ((i - 1) / spokes + 1) / (float)rings;
+            colors[i] = water
+                ? Color.Lerp(new Color(0.16f, 0.36f, 0.6f), new Color(0.5f, 0.7f, 0.82f), f * f) with { A = f >= 1 ? 0.55f : 0.95f }
+                : (new Color(0.42f, 0.3f, 0.18f) * (0.8f + 0.25f * MathF.Sin(i * 2.7f + seed))) with { A = f >= 1 ? 0.2f : 1f };
+        }
+        var mesh = new Mesh { Name = "puddle", Vertices = v, UVs = uvs, Colors = colors, Indices = ix };
         mesh.RecalculateNormals();
         return mesh;
 
@@ -190,12 +199,12 @@ public static class WorldPropsBuilder
     /// <summary>A knock-over prop beside the route: kinematic until the vehicle first touches the trigger around it.</summary>
     public static InteractableObjectBehavior BuildProp(Transform parent, int level, float distance, float side, EnvironmentObjectType type)
     {
-        var (size, mass, color, name) = type switch
+        var (size, mass, name) = type switch
         {
             // small and light enough that a truck pushes them aside instead of climbing over them
-            EnvironmentObjectType.woodType => (new Vector3(0.9f, 0.9f, 0.9f), 25f, new Color(0.6f, 0.42f, 0.22f), "WoodenCrate"),
-            EnvironmentObjectType.stone => (new Vector3(0.9f, 0.5f, 0.8f), 50f, new Color(0.52f, 0.5f, 0.48f), "Stone"),
-            _ => (new Vector3(1.2f, 0.9f, 1.2f), 6f, new Color(0.24f, 0.45f, 0.18f), "Bush"),
+            EnvironmentObjectType.woodType => (new Vector3(0.9f, 0.9f, 0.9f), 25f, "WoodenCrate"),
+            EnvironmentObjectType.stone => (new Vector3(0.9f, 0.5f, 0.8f), 50f, "Stone"),
+            _ => (new Vector3(1.2f, 0.9f, 1.2f), 6f, "Bush"),
         };
         var ground = LevelBuilder.SidePoint(level, distance, side);
         var prop = new GameObject(name, parent);
@@ -215,8 +224,8 @@ public static class WorldPropsBuilder
         var look = new GameObject("Mesh", prop.Transform);
         look.Transform.LocalScale = size;
         var r = look.AddComponent<MeshRenderer>();
-        r.Mesh = type == EnvironmentObjectType.bush ? MeshFactory.SharedCylinder(0.5f, 1f, 10) : MeshFactory.Cube;
-        r.Material = new Material(color) { Name = name };
+        r.Mesh = type switch { EnvironmentObjectType.woodType => PropLook.Crate, EnvironmentObjectType.stone => PropLook.Rock, _ => PropLook.Bush };
+        r.Material = PropLook.Painted;
         return prop.GetComponent<InteractableObjectBehavior>()!;
     }
 
@@ -224,12 +233,15 @@ public static class WorldPropsBuilder
     public static Guide BuildGuidanceLine(Transform parent, Shared shared, int level, float goal)
     {
         var go = new GameObject("GuidanceLine", parent);
+        // a ribbon lying flat on the ground (in the object's XY plane, Z up)
+        go.Transform.Rotation = MathUtil.FromEuler(-90, 0, 0);
         var line = go.AddComponent<LineRenderer>();
         line.SharedMaterial = shared.GuideLine;
-        line.EndWidth = 0.7f;
+        line.Alignment = LineAlignment.TransformZ;
+        line.EndWidth = PathLook.GuideWidth;
         line.TextureMode = LineTextureMode.Tile;
         var guide = go.AddComponent<Guide>();
-        guide.lineWidth = 0.7f;
+        guide.lineWidth = PathLook.GuideWidth;
         guide.checkpointDistanceThreshold = 4f;
         // past a checkpoint or the target beside the track counts; around it, off the track, the line leads back
         guide.passReach = LevelBuilder.AreaWidth / 2;
@@ -255,6 +267,8 @@ public static class WorldPropsBuilder
         }
         guide.checkPoints = points.ToArray();
         guide.ToggleGizmos = false;
+        go.AddComponent<LineOnGround>();
+        go.AddComponent<LevelMarker>();
         go.AddComponent<TextureOffsetAnimator>().speed = -1.5f;
         return guide;
     }

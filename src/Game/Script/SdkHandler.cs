@@ -28,7 +28,7 @@ public sealed class SdkHandler : Component
         saveAndLoad = SaveAndLoad.instance;
         if (!hasIncreaseSessionCount && saveAndLoad is not null)
         {
-            saveAndLoad.saveGameClass.sessionCount += 1;
+            saveAndLoad.saveGameClass.sessionCount = SaveGameClass.AddSaturated(saveAndLoad.saveGameClass.sessionCount, 1);
             saveAndLoad.Save();
             hasIncreaseSessionCount = true;
         }

@@ -96,4 +96,40 @@ public sealed class GarageSceneTests : IDisposable
         Assert.True(grip.ActiveSelf);
         Assert.Equal(1f, Director.DefaultBlend);
     }
+
+    [Fact]
+    public void The_turntable_turns_the_parked_truck_and_goes_back_to_rest_for_a_close_up()
+    {
+        var car = EngineObject.FindFirstObjectOfType<GarageSelectionController>()!.cars[0].Transform;
+        float Angle() => MathF.Atan2(car.Forward.X, car.Forward.Z) * 180f / MathF.PI;
+        w.Seconds(2);
+        Assert.InRange(Angle(), 12, 25);
+        Cameras.ShowUpgradeCamera(0, 0);
+        w.Seconds(0.5);
+        Assert.Equal(0, Angle(), 1);
+    }
+
+    [Fact]
+    public void The_vehicle_cards_stay_inside_their_panel_in_vehicle_order_while_the_lists_take_their_selection()
+    {
+        var choice = EngineObject.FindFirstObjectOfType<GarageSelectionController>()!;
+        for (int frame = 0; frame < 40; frame++)
+        {
+            foreach (var list in choice.allScrollingList)
+            {
+                var panel = list.Transform.Parent!.GameObject.GetComponent<Engine.UI.UIRect>()!;
+                var listRect = list.GameObject.GetComponent<Engine.UI.UIRect>()!;
+                float last = float.MinValue;
+                foreach (var e in list.Entries)
+                {
+                    // the card's middle in the panel's frame (both the list and the cards are anchored at the middle)
+                    float x = listRect.AnchoredPosition.X + e.Rect.AnchoredPosition.X;
+                    Assert.True(MathF.Abs(x) + e.Rect.SizeDelta.X / 2 <= panel.SizeDelta.X / 2, $"frame {frame}: a card of {list.Name} stands at {x}, out of its panel");
+                    Assert.True(x > last, $"frame {frame}: the cards of {list.Name} are out of order");
+                    last = x;
+                }
+            }
+            w.Frames(1);
+        }
+    }
 }

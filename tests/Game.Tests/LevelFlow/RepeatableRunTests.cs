@@ -10,7 +10,7 @@ public class RepeatableRunTests
 
     /// <summary>The second level (it loads logs on the truck) with the nitro booster, driving and teleports between its
     /// objective areas (the logs, left behind, fall and roll), as its own process; every dump of the run.</summary>
-    private static string[] RunLevel()
+    private static string[] RunLevel(string[] seed)
     {
         using var run = new HeadlessRun();
         run.RunOk(null, "--frames", "1");
@@ -33,7 +33,7 @@ public class RepeatableRunTests
             at 18 dump {root}/5.json
             """.Replace("{root}", run.Root));
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--headless", "--data-dir", run.DataDir, "--script", script, "--seconds", "18.5", "--seed", "7" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KelpstoneRun.dll"), "--headless", "--data-dir", run.DataDir, "--script", script, "--seconds", "18.5" }.Concat(seed))
             psi.ArgumentList.Add(a);
         using (var p = Process.Start(psi)!)
         {
@@ -47,11 +47,15 @@ public class RepeatableRunTests
         return Enumerable.Range(0, Dumps).Select(i => File.ReadAllText(run.PathOf($"{i}.json"))).ToArray();
     }
 
-    [Fact]
-    public void Two_runs_of_a_level_with_teleports_driving_a_booster_and_goods_give_the_same_dumps()
+    /// <summary>The seed in each form the options take it.</summary>
+    [Theory]
+    [InlineData("--seed", "7")]
+    [InlineData("--seed=7")]
+    [InlineData("--seed:7")]
+    public void Two_runs_of_a_level_with_teleports_driving_a_booster_and_goods_give_the_same_dumps(params string[] seed)
     {
-        var first = RunLevel();
-        var second = RunLevel();
+        var first = RunLevel(seed);
+        var second = RunLevel(seed);
         for (int i = 0; i < Dumps; i++)
             Assert.True(first[i] == second[i], $"dump {i} differs: {FirstDifference(first[i], second[i])}");
 

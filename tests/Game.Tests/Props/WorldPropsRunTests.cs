@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Rendering;
 using Game.Scenes;
 
 namespace Game.Tests.Props;
@@ -94,5 +95,31 @@ public class GuidanceLineRunTests
             return Vector3.Distance(truck.Position, LevelBuilder.SidePoint(0, 150, 5)) < 4;
         }, side: 5);
         Assert.True(guide.checkPoints.Length < checkPoints - 8, $"{checkPoints - guide.checkPoints.Length} of {checkPoints} checkpoints dropped");
+    }
+
+    [Fact]
+    public void The_guidance_ribbon_lies_flat_on_the_ground_and_never_folds_while_the_truck_weaves_along_the_route()
+    {
+        using var w = Game.Tests.LevelFlow.WinEveryLevelTests.MenuAtLevel(0);
+        var player = new Game.Tests.LevelFlow.Player(w);
+        player.Tap(UINavigation.instance!.tutorial_Btn!);
+        var guide = LevelManager.instance!.allLevels[0].wayPointContainer!.GetComponentInChildren<GuidanceLine.GuidanceLine>()!;
+        var line = guide.Line!;
+        Assert.Equal(LineAlignment.TransformZ, line.Alignment);
+        int frames = 0;
+        player.DriveAlong(0, 90, () =>
+        {
+            var normal = Vector3.Normalize(line.Transform.TransformDirection(Vector3.UnitZ));
+            Assert.True(normal.Y > 0.999f, $"the ribbon's plane faces {normal}");
+            int m = line.PositionCount;
+            var points = line.Positions.ToArray();
+            foreach (var p in points) Assert.Equal(TerrainBuilder.HeightAt(p.X, p.Z) + PathLook.GroundLift, p.Y, 3);
+            var d = new float[m]; var l = new Vector3[m]; var r = new Vector3[m];
+            LineRibbon.Edges(points, m, false, line.Alignment, normal, Vector3.Zero, line.StartWidth, line.EndWidth, d, l, r);
+            for (int i = 1; i < m; i++)
+                Assert.False(LineRibbon.Turned(l[i - 1], r[i - 1], r[i], normal) || LineRibbon.Turned(l[i - 1], r[i], l[i], normal), $"the ribbon folds at point {i} of {m}");
+            return ++frames > 600;
+        }, side: 3);
+        Assert.True(frames > 100);
     }
 }

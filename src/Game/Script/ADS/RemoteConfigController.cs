@@ -119,8 +119,8 @@ public sealed class RemoteConfigController : PersistentSingleton<RemoteConfigCon
     private static float FetchedFloat(string key, float current)
     {
         var text = Client.GetValue(key).StringValue;
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && Math.Abs(d) <= float.MaxValue)
-            return (float)d;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && MathUtil.TryFiniteFloat(d, out var f))
+            return f;
         Log.Warning($"Remote configuration value '{key}' is not a finite number ({Log.Printable(text, 60)}); it stays {current.ToString(CultureInfo.InvariantCulture)}.");
         return current;
     }

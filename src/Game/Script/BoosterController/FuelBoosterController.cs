@@ -56,7 +56,7 @@ public sealed class FuelBoosterController : Component
     {
         AdsUtility.ShowRewardedAds(RewardedPlacement, () =>
         {
-            Inventory[Slot] += 1;
+            Inventory[Slot] = SaveGameClass.AddSaturated(Inventory[Slot], 1);
             watchAdsSucces_FB?.PlayFeedbacks();
             CheckNitroQuantityAndAsignButtonFunction();
         });

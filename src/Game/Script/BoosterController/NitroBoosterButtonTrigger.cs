@@ -119,7 +119,7 @@ public sealed class NitroBoosterButtonTrigger : Component
         AdsUtility.ShowRewardedAds(RewardedPlacement, () =>
         {
             FirebaseController.Instance.LogEventRewardedAd(RewardedPlacement);
-            Inventory[Slot] += 1;
+            Inventory[Slot] = SaveGameClass.AddSaturated(Inventory[Slot], 1);
             (saveAndLoad ??= SaveAndLoad.instance)!.Save();
             watchAdsSucces_FB?.PlayFeedbacks();
             CheckNitroQuantityAndAsignButtonFunction();

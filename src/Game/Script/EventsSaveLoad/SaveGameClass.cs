@@ -35,22 +35,33 @@ public sealed class SaveGameClass
     }
 
     /// <summary>Coins plus an amount, held at the largest (or smallest) number instead of wrapping round.</summary>
-    public static int AddCoins(int money, int amount) => (int)Math.Clamp((long)money + amount, int.MinValue, int.MaxValue);
+    public static int AddCoins(int money, int amount) => AddSaturated(money, amount);
+
+    /// <summary>A count (coins, boosters, launches) plus an amount, held at the largest (or smallest) number instead of
+    /// wrapping round.</summary>
+    public static int AddSaturated(int count, int amount) => (int)Math.Clamp((long)count + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>The number of levels on a new save.</summary>
+    public const int NewSaveTotalLevel = 5;
 
     /// <summary>
-    /// Brings every index and level of an initialised record into the range the game can use: at most
-    /// <paramref name="levels"/> levels, one vehicle entry per vehicle, stat levels from 0 to <paramref name="topStatLevel"/>.
+    /// Brings every index and level of an initialised record into the range the game can use: from 1 to
+    /// <paramref name="levels"/> levels (none at all is read as a new save's count), one vehicle entry per vehicle,
+    /// stat levels from 0 to <paramref name="topStatLevel"/>, and last prices the price ladder can climb from
+    /// (<paramref name="priceRepair"/>: the last price to keep at a stat and level, given the saved one).
     /// Each change is reported with the field and both values; the rest of the progress is kept.
     /// </summary>
-    public void Repair(int levels, int vehicles, int topStatLevel, Action<string> report)
+    public void Repair(int levels, int vehicles, int topStatLevel, Func<int, int, int, int>? priceRepair, Action<string> report)
     {
-        int Fix(string field, int value, int min, int max)
+        int Report(string field, int value, int fixedValue)
         {
-            int fixedValue = Math.Clamp(value, min, max);
             if (fixedValue != value) report($"{field} was {value}, set to {fixedValue}");
             return fixedValue;
         }
-        totalLevel = Fix(nameof(totalLevel), totalLevel, 1, levels);
+        int Fix(string field, int value, int min, int max) => Report(field, value, Math.Clamp(value, min, max));
+        totalLevel = totalLevel <= 0
+            ? Report(nameof(totalLevel), totalLevel, Math.Min(NewSaveTotalLevel, levels))
+            : Fix(nameof(totalLevel), totalLevel, 1, levels);
         currentLevelIndex = Fix(nameof(currentLevelIndex), currentLevelIndex, 0, totalLevel - 1);
         if (carStatDataList.Count < vehicles)
         {
@@ -63,6 +74,9 @@ public sealed class SaveGameClass
             {
                 var car = carStatDataList[c];
                 car.statsLevel[i] = Fix($"{nameof(carStatDataList)}[{c}].{nameof(CarStatData.statsLevel)}[{i}]", car.statsLevel[i], 0, topStatLevel);
+                if (priceRepair is not null && i < car.lastUpgradePrice.Length)
+                    car.lastUpgradePrice[i] = Report($"{nameof(carStatDataList)}[{c}].{nameof(CarStatData.lastUpgradePrice)}[{i}]",
+                        car.lastUpgradePrice[i], priceRepair(i, car.statsLevel[i], car.lastUpgradePrice[i]));
             }
     }
 
@@ -78,7 +92,7 @@ public sealed class SaveGameClass
         isHapticOff = false;
         fuelTutorialShowed = false;
         upgradeTutorialShowed = false;
-        totalLevel = 5;
+        totalLevel = NewSaveTotalLevel;
         level_Tracking_AfterPassedAllLevels = 0;
         boosterInventory_Amount = new int[2];
         sessionCount = 0;

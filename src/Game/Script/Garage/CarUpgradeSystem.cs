@@ -46,12 +46,26 @@ public sealed class CarUpgradeSystem : Singleton<CarUpgradeSystem>
     /// The price of a stat's next level from its level and the price paid for its last level. Above level 1 the step is
     /// a single-precision product rounded to the nearest integer, ties to even; the ladder has no top.
     /// </summary>
-    public static int NextUpgradePrice(int level, int lastPrice, int basePrice)
+    public static int NextUpgradePrice(int level, int lastPrice, int basePrice) =>
+        (int)Math.Clamp(Climb(level, lastPrice, basePrice), 0, int.MaxValue);
+
+    /// <summary>The ladder's step, in a range wide enough for any saved price (a saved price may have been edited).</summary>
+    private static double Climb(int level, double lastPrice, int basePrice) =>
+        level <= 0 ? basePrice
+        : level == 1 ? 4.0 * lastPrice
+        : Math.Round((double)((float)lastPrice * Factor(level)), MidpointRounding.ToEven);
+
+    /// <summary>
+    /// A saved last price the ladder can climb from is kept; one it cannot (negative, or whose next price does not fit a
+    /// 32-bit number of coins) is replaced by the price the ladder charges for that level, bought level after level from
+    /// <paramref name="basePrice"/>. At level 0 the last price is not used and stays as it is.
+    /// </summary>
+    public static int RepairedLastPrice(int level, int lastPrice, int basePrice)
     {
-        if (level <= 0) return basePrice;
-        if (level == 1) return 4 * lastPrice;
-        float product = (float)lastPrice * Factor(level);
-        return (int)Math.Round((double)product, MidpointRounding.ToEven);
+        if (level <= 0 || (lastPrice >= 0 && Climb(level, lastPrice, basePrice) <= int.MaxValue)) return lastPrice;
+        double last = basePrice;
+        for (int l = 1; l < level; l++) last = Climb(l, last, basePrice);
+        return (int)Math.Clamp(last, 0, int.MaxValue);
     }
 
     /// <summary>The highest level whose next price still fits a 32-bit number of coins, buying level after level
@@ -61,7 +75,7 @@ public sealed class CarUpgradeSystem : Singleton<CarUpgradeSystem>
         double last = basePrice;
         for (int level = 1; ; level++)
         {
-            double next = level == 1 ? 4.0 * last : Math.Round((double)((float)last * Factor(level)), MidpointRounding.ToEven);
+            double next = Climb(level, last, basePrice);
             if (next > int.MaxValue) return level - 1;
             if (next <= last) return int.MaxValue; // a ladder that stops climbing has no top
             last = next;
@@ -187,7 +201,8 @@ public sealed class CarUpgradeSystem : Singleton<CarUpgradeSystem>
         var car = saved.carStatDataList[currentCarIndex];
         int price = finalCalculatedUpgradePrice[statIndex];
         car.statsLevel[statIndex] += 1;
-        if (paidWithCoins) saved.currentMoney = Math.Max(0, saved.currentMoney - price);
+        // never more than the price, never coins added (a price cannot be below 0)
+        if (paidWithCoins) saved.currentMoney = Math.Max(0, saved.currentMoney - Math.Max(0, price));
         car.lastUpgradePrice[statIndex] = price;
         saveAndLoad!.Save();
         EventManager.TriggerEvent(EventName.onCarUpgrade);

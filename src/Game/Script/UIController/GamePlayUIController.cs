@@ -102,7 +102,7 @@ public sealed class GamePlayUIController : Component
             }
             if (!save.fuelTutorialShowed)
             {
-                save.boosterInventory_Amount[0]++;
+                save.boosterInventory_Amount[0] = SaveGameClass.AddSaturated(save.boosterInventory_Amount[0], 1);
                 EventManager.TriggerEvent(EventName.onBoosterAdded);
                 TutorialController.instance?.ShowTutorialFocusOnButton(TutorialButtonFocusType.fuel);
                 save.fuelTutorialShowed = true;

@@ -1,0 +1,83 @@
+namespace Engine.Rendering;
+
+/// <summary>
+/// The share of the window's resolution the 3D scene is drawn at (the UI is always drawn at full resolution).
+/// Fixed, or adapting to hold the frame budget: the slowest frames of the last moment decide. Over the budget's
+/// upper mark it steps down at once; it steps up only after a longer stretch well under the lower mark, and after a
+/// step up that had to be taken back it waits longer before trying again, so that it does not flicker between two
+/// steps. It never goes below <see cref="Floor"/>.
+/// </summary>
+public sealed class RenderScale
+{
+    /// <summary>The steps the adaptive scale moves between, largest first.</summary>
+    public static readonly float[] Steps = [1f, 0.875f, 0.75f, 0.625f, 0.5f];
+    public const float Floor = 0.5f;
+    /// <summary>Smallest scale a fixed setting may ask for.</summary>
+    public const float Minimum = 0.25f;
+    /// <summary>Frames looked at together (the 90th percentile of their times decides).</summary>
+    public const int Window = 20;
+    /// <summary>Above this share of the budget the scale steps down.</summary>
+    public const double High = 0.8;
+    /// <summary>Below this share of the budget, held for a while, it steps up.</summary>
+    public const double Low = 0.5;
+    /// <summary>Frames under <see cref="Low"/> before a step up; doubled after each step up taken back (up to 8×).</summary>
+    public const int UpAfterFrames = 90;
+    /// <summary>A frame longer than this many budgets is a hitch (a load, a pause), not the drawing's cost.</summary>
+    private const double Hitch = 3;
+
+    private readonly double[] times = new double[Window];
+    private readonly double[] sorted = new double[Window];
+    private int filled, next, calm, upWait = UpAfterFrames;
+    private int step;
+    private bool justStepped;
+
+    /// <summary>Adapts, starting one step below full resolution.</summary>
+    public RenderScale() => step = 1;
+
+    /// <summary>Held at this scale (clamped to <see cref="Minimum"/>..1).</summary>
+    public RenderScale(float fixedScale)
+    {
+        Fixed = true;
+        fixedValue = Math.Clamp(fixedScale, Minimum, 1f);
+    }
+
+    public bool Fixed { get; }
+    private readonly float fixedValue;
+    public float Value => Fixed ? fixedValue : Steps[step];
+
+    /// <summary>Takes the measured time of a frame's work (its update and drawing, not the wait for the next frame)
+    /// and the budget of a frame; returns true when the scale changed.</summary>
+    public bool Report(double frameSeconds, double budgetSeconds)
+    {
+        if (Fixed || !(budgetSeconds > 0) || !(frameSeconds >= 0)) return false;
+        if (frameSeconds > Hitch * budgetSeconds) return false;
+        times[next] = frameSeconds;
+        next = (next + 1) % Window;
+        if (filled < Window) { filled++; return false; }
+        Array.Copy(times, sorted, Window);
+        Array.Sort(sorted);
+        double p90 = sorted[(int)(Window * 0.9) - 1];
+        if (p90 > High * budgetSeconds)
+        {
+            if (step == Steps.Length - 1) return false;
+            // a step up that had to be taken back: wait longer before the next try
+            if (justStepped) upWait = Math.Min(upWait * 2, UpAfterFrames * 8);
+            return Change(step + 1);
+        }
+        justStepped = false;
+        calm = p90 < Low * budgetSeconds ? calm + 1 : 0;
+        if (calm < upWait || step == 0) return false;
+        bool changed = Change(step - 1);
+        justStepped = true;
+        return changed;
+    }
+
+    private bool Change(int to)
+    {
+        step = to;
+        filled = 0;
+        calm = 0;
+        justStepped = false;
+        return true;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Engine;
+using Engine.Hosting;
+using Engine.RaylibHost;
+using Engine.Rendering;
+using Engine.UI;
+
+namespace Window.Tests;
+
+/// <summary>The 3D scene drawn below the window's resolution is stretched over the whole window with filtering, while
+/// the UI over it stays at full resolution.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class RenderScaleWindowTests
+{
+    private static readonly Color Orange = new(0.96f, 0.62f, 0.13f);
+
+    private static string Shoot(float scale)
+    {
+        var w = Shots.NewWorld(() =>
+        {
+            var cam = Shots.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
+            cam.Clear = CameraClear.SolidColor;
+            cam.BackgroundColor = Color.Black;
+            var cube = new GameObject("Cube");
+            cube.Transform.LocalScale = new Vector3(2);
+            var r = cube.AddComponent<MeshRenderer>();
+            r.Mesh = MeshFactory.Cube;
+            r.Material = new Material(Color.White, "Unlit");
+            r.CastShadows = false;
+            var canvas = Shots.AddCanvas();
+            Shots.AddUI<Image>(canvas, "Panel", Vector2.Zero, new Vector2(100, 100), new Vector2(300, 160)).Color = Orange;
+        });
+        var path = Shots.Png($"scale-{scale:0.##}.png");
+        using var host = new RaylibHost(new RaylibHostOptions { FixedStep = true, Audio = false, RenderScale = scale });
+        Assert.Equal(scale, host.SceneScale);
+        Shots.Run(w, host, 3);
+        host.Screenshot(path);
+        Shots.Run(w, host, 1);
+        return path;
+    }
+
+    /// <summary>Pixels of a row that are neither the black background nor the white cube: the blend of a filtered edge.</summary>
+    private static int Blended(Picture p, int y, int from, int to)
+    {
+        int n = 0;
+        for (int x = from; x < to; x++) { var c = p[x, y]; if (c.R is > 25 and < 230) n++; }
+        return n;
+    }
+
+    [WindowFact]
+    public void The_scene_at_half_resolution_fills_the_window_softened_and_the_UI_stays_sharp()
+    {
+        string full = Shoot(1f), half = Shoot(0.5f);
+        using var a = new Picture(full);
+        using var b = new Picture(half);
+        Assert.Equal(a.Width, b.Width);
+        // the cube in the middle and the background at the corners, at either scale
+        foreach (var p in new[] { a, b })
+        {
+            Picture.Near(Color.White, p[p.Width / 2, p.Height / 2], 4, "cube");
+            Picture.Near(Color.Black, p[p.Width - 5, p.Height - 5], 4, "background");
+        }
+        // full resolution leaves the cube's edges hard; the stretched half-resolution scene blends them
+        int y = a.Height / 2;
+        Assert.Equal(0, Blended(a, y, a.Width / 2 - 300, a.Width / 2 + 300));
+        Assert.True(Blended(b, y, b.Width / 2 - 300, b.Width / 2 + 300) >= 2, "the half-resolution scene's edges are filtered");
+        // the panel is drawn over the window at its own resolution: the same pixels, edge and all
+        for (int x = 96; x <= 104; x++)
+        {
+            var (pa, pb) = (a[x, 180], b[x, 180]);
+            Assert.True(pa.R == pb.R && pa.G == pb.G && pa.B == pb.B, $"panel row at x {x}: ({pa.R},{pa.G},{pa.B}) at full scale, ({pb.R},{pb.G},{pb.B}) at half");
+        }
+        Picture.Near(Orange, b[101, 180], 4, "panel's first column");
+    }
+}
