@@ -34,6 +34,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     private sealed class Atlas
     {
         public Font Font;
+        /// <summary>The largest atlas of the same face, whose advances are used at every size: the library rounds each
+        /// glyph's advance down to a whole pixel of its own atlas, which at small sizes eats most of a space.</summary>
+        public Atlas? Widths;
         /// <summary>Glyph index of each codepoint below 128; extras by lookup.</summary>
         public readonly short[] Ascii = new short[128];
     }
@@ -97,12 +100,32 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
         if (atlases.TryGetValue((face, Math.Max(6, size)), out var atlas)) return atlas;
         size = Math.Max(6, size);
+        var made = Load(face, path, size);
+        if (size != Sizes[^1])
+        {
+            if (!atlases.TryGetValue((face, Sizes[^1]), out var widths)) widths = atlases[(face, Sizes[^1])] = Load(face, path, Sizes[^1]);
+            made.Widths = widths;
+        }
+        return atlases[(face, size)] = made;
+    }
+
+    private static Atlas Load(int face, string path, int size)
+    {
         // (Raylib warns of glyphs that reach past the line box, as '|' does; that is how the face is drawn)
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var font = Raylib.LoadFontEx(path, size, Codepoints, Codepoints.Length);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return atlases[(face, size)] = Index(font);
+        return Index(font);
+    }
+
+    /// <summary>How far a glyph moves the pen at a pixel size.</summary>
+    private static float Advance(Atlas a, int g, float size)
+    {
+        var w = a.Widths ?? a;
+        var info = w.Font.Glyphs[g];
+        float scale = size / w.Font.BaseSize;
+        return info.AdvanceX != 0 ? info.AdvanceX * scale : (w.Font.Recs[g].Width + info.OffsetX) * scale;
     }
 
     private static int Glyph(Atlas a, char c)
@@ -120,13 +143,10 @@ internal sealed unsafe class FontLibrary : IDisposable
     public Vector2 Measure(string text, FontWeight weight, float size, float tracking = 0)
     {
         var a = For(weight, size);
-        var font = a.Font;
-        float scale = size / font.BaseSize, spacing = Spacing(a, size, tracking), width = 0;
+        float spacing = Spacing(a, size, tracking), width = 0;
         for (int i = 0; i < text.Length; i++)
         {
-            int g = Glyph(a, text[i]);
-            var info = font.Glyphs[g];
-            width += info.AdvanceX != 0 ? info.AdvanceX * scale : (font.Recs[g].Width + info.OffsetX) * scale;
+            width += Advance(a, Glyph(a, text[i]), size);
             if (i < text.Length - 1) width += spacing;
         }
         return new Vector2(width, size);
@@ -153,7 +173,7 @@ internal sealed unsafe class FontLibrary : IDisposable
                     (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
                 Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0, color);
             }
-            x += (info.AdvanceX != 0 ? info.AdvanceX * scale : (font.Recs[g].Width + info.OffsetX) * scale) + spacing;
+            x += Advance(a, g, size) + spacing;
         }
     }
 

@@ -99,6 +99,9 @@ public static class GameLauncher
         if (heldByAnother)
         {
             stderr.WriteLine($"kelpstone-run: the game is already running: another copy holds the data folder '{Application.PersistentDataPath}'. Close it first, or give this one another --data-dir.");
+            stderr.Flush();
+            // started from a desktop icon, nobody reads the error output: the window says it too
+            if (!o.Headless) WindowHostFactory.TellAlreadyRunning(o.FixedStep, stderr);
             return ExitFolderInUse;
         }
 

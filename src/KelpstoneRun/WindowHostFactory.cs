@@ -29,4 +29,13 @@ internal static class WindowHostFactory
         };
         return new RaylibHost(new RaylibHostOptions { FixedStep = fixedStep, Width = size.Width, Height = size.Height, RenderScale = renderScale });
     }
+
+    /// <summary>A second copy's notice in a small window of its own (a while, or until it is closed).</summary>
+    public static void TellAlreadyRunning(bool fixedStep, TextWriter stderr)
+    {
+        var closed = MessageWindow.Show("Kelpstone Run is already running",
+            "Kelpstone Run is already open on this computer. Switch to the game's window to go on playing, or close it before you start the game again.",
+            TimeSpan.FromSeconds(10), fixedStep);
+        if (closed != MessageWindow.Closed.NoDisplay) stderr.WriteLine($"kelpstone-run: the notice window closed ({closed.ToString().ToLowerInvariant()})");
+    }
 }

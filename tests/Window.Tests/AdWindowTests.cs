@@ -31,15 +31,19 @@ public sealed class AdWindowTests
         using var ad = new Picture(Shots.Png("ad.png"));
         using var after = new Picture(Shots.Png("banner.png"));
         // the panel covers the whole window in its near-black, the loading screen included
-        foreach (var (x, y) in new[] { (40, 40), (1240, 40), (640, 150), (40, 680), (1240, 680) })
+        foreach (var (x, y) in new[] { (40, 40), (1240, 40), (640, 20), (40, 680), (1240, 680) })
         {
             var c = ad[x, y];
             Assert.True(c.R < 30 && c.G < 30 && c.B < 40 && c.B >= c.R, $"panel at ({x},{y}) is ({c.R},{c.G},{c.B})");
         }
-        // its title and countdown lines are drawn in light text at the middle
-        Assert.True(HasLightPixel(ad, 440, 195, 840, 235), "the title");
-        Assert.True(HasLightPixel(ad, 500, 380, 780, 412), "the countdown");
-        Assert.False(HasLightPixel(ad, 20, 440, 300, 700), "nothing else on the panel's lower left");
+        // the line that marks it as an advertisement above its card, the card's "AD" mark and app name, and the
+        // countdown under the card, in light text
+        Assert.True(HasLightPixel(ad, 240, 48, 400, 76), "the title");
+        var mark = ad[275, 145];
+        Assert.True(mark.R > 220 && mark.G > 170 && mark.B < 90, $"the AD mark ({mark.R},{mark.G},{mark.B})");
+        Assert.True(HasLightPixel(ad, 480, 215, 780, 265), "the app's name");
+        Assert.True(HasLightPixel(ad, 560, 572, 720, 606), "the countdown");
+        Assert.False(HasLightPixel(ad, 20, 560, 230, 700), "nothing else on the panel's lower left");
 
         // after the close: the loading screen again, with the second network's black banner along the bottom edge
         Assert.NotEqual(ad[640, 150], after[640, 150]);

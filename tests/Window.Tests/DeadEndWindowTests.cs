@@ -136,48 +136,6 @@ public sealed class DeadEndWindowTests
         Directory.Delete(dir, true);
     }
 
-    /// <summary>The game in this process, in the window on the fixed step, so that a test can set the fuel as it plays.</summary>
-    private sealed class InProcessGame : IDisposable
-    {
-        private readonly RaylibHost host;
-        private readonly FrameRunner runner;
-        public World World { get; }
-
-        public InProcessGame(string dir, string script)
-        {
-            Application.PersistentDataPath = WindowGame.DataDir(dir);
-            Directory.CreateDirectory(Application.PersistentDataPath);
-            var settings = OperatorSettings.Load(Path.Combine(AppContext.BaseDirectory, "settings.json"), required: true);
-            ServiceClients.ReadSettings(settings);
-            World = GameProcess.NewRun(settings, headless: false, serviceSeed: 7, autoCloseAds: false);
-            host = Shots.OpenWindow();
-            World.TimeState.Clock = host.Clock;
-            World.Scenes.SettleBackgroundLoads = true;
-            World.LoadFirstScene();
-            runner = new FrameRunner(World, host, new RunOptions { Script = ScriptRunner.Parse(script) });
-        }
-
-        public void RunTo(double seconds)
-        {
-            while (host.Clock.Now < seconds - 1e-9) runner.Step();
-        }
-
-        public void Screenshot(string path)
-        {
-            host.Screenshot(path);
-            runner.Step();
-        }
-
-        public static FuelSystemModule Fuel => VehicleSwitcher.Instance!.ActiveVehicle!.GetComponent<DataReference>()!.fuelSystemModule!;
-
-        public void Dispose()
-        {
-            World.RunQuit();
-            host.Dispose();
-            Assert.Equal(0, runner.Script.Failures);
-        }
-    }
-
     [WindowFact]
     public void The_fuel_hint_lights_only_its_button_and_gives_way_to_the_fail_panel()
     {

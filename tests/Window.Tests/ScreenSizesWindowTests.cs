@@ -63,6 +63,14 @@ public sealed class ScreenSizesWindowTests
             var garage = menu[Px(cw / 2 - 260), Px(ch - 176)];
             Assert.True(garage.R > 200 && garage.G > 110 && garage.B < 80, $"{w}x{h}: the menu's garage button {Rgb(garage)}");
             Assert.True(Black(menu[2, h - 3]) && Black(menu[w - 3, top + 3]), $"{w}x{h}: the banners under the menu");
+
+            // the loading screen's near hill runs from edge to edge, above its banner
+            using var loading = new Picture(Path.Combine(dir, "01-loading.png"));
+            foreach (var x in new[] { 2, w / 2, w - 3 })
+            {
+                var c = loading[x, Px(ch - 75)];
+                Assert.True(Math.Abs(c.R - 10) < 8 && Math.Abs(c.G - 33) < 8 && Math.Abs(c.B - 41) < 8, $"{w}x{h}: the near hill at x {x}: {Rgb(c)}");
+            }
         }
     }
 }

@@ -44,6 +44,9 @@ public sealed class VirtualCamera : Component
     public float Damping;
     /// <summary>Aim lag: the time constant in seconds of the turn towards the look-at target (0: none).</summary>
     public float LookAtDamping;
+    /// <summary>Moves a follow position (first argument) out of what the camera must not enter, seen toward the
+    /// follow target (second argument), such as the ground; null leaves it where the offset puts it.</summary>
+    public Func<Vector3, Vector3, Vector3>? Constrain;
     public LensSettings Lens = LensSettings.Default;
 
     /// <summary>The view as of this frame's camera update.</summary>
@@ -76,7 +79,8 @@ public sealed class VirtualCamera : Component
             var desired = FollowSpace == FollowSpace.World
                 ? follow.Position + FollowOffset
                 : follow.Position + Vector3.Transform(FollowOffset, follow.Rotation);
-            tr.Position = snap || Damping <= 0 ? desired : Vector3.Lerp(tr.Position, desired, Approach(dt, Damping));
+            var at = snap || Damping <= 0 ? desired : Vector3.Lerp(tr.Position, desired, Approach(dt, Damping));
+            tr.Position = Constrain is null ? at : Constrain(at, follow.Position);
         }
         if (look is not null)
         {

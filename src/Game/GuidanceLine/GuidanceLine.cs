@@ -21,6 +21,9 @@ public sealed class GuidanceLine : Component
     public float lineWidth = 0.05f;
     public int pointsPerSegment = 20;
     public float checkpointDistanceThreshold = 1f;
+    /// <summary>How near a point the start point must come for going past it to count as reaching it; farther off
+    /// to the side, the line keeps leading back to it.</summary>
+    public float passReach = float.PositiveInfinity;
     /// <summary>The samples of each segment of the last drawing.</summary>
     public List<Vector3[]> segments = new();
     public int minPointsPerSegment = 10;
@@ -60,13 +63,14 @@ public sealed class GuidanceLine : Component
     }
 
     /// <summary>
-    /// Whether the start point has gone past the next point to reach, out of reach to one side: it is nearer the
-    /// point after it than that point itself is. Past the target, "the point after" lies as far beyond it as the
+    /// Whether the start point has gone past the next point to reach, out of reach to one side but within
+    /// <see cref="passReach"/> of it: it is nearer the point after it than that point itself is. Past the target, "the point after" lies as far beyond it as the
     /// last dropped checkpoint lies before it.
     /// </summary>
     private bool HasPassed(Transform active)
     {
         var c = active.Position;
+        if (Vector3.Distance(startPoint!.Position, c) > passReach) return false;
         Vector3? after = checkPoints.Length > 1 ? checkPoints[1].Position
             : checkPoints.Length == 1 ? endPoint?.Position
             : lastReached is { } before ? c + (c - before) : null;
@@ -78,7 +82,7 @@ public sealed class GuidanceLine : Component
         if (startPoint is null || endPoint is null || lineRenderer is null) return;
         int n = checkPoints.Length;
         int total = (n + 1) * (pointsPerSegment - 1) + 1;
-        // grows only: the chain shortens as checkpoints are reached, and the line takes the count it is given
+        // the buffer grows only (the chain shortens as checkpoints are reached), but the line is sized to this drawing
         if (allPoints.Length < total) allPoints = new Vector3[total];
         if (controlPoints.Length != n + 2) controlPoints = new Vector3[n + 2];
         controlPoints[0] = startPoint.Position;
@@ -100,7 +104,7 @@ public sealed class GuidanceLine : Component
                 float t = l / (float)(count - 1);
                 var point = CatmullRom(p0, p1, p2, p3, t);
                 samples[l] = point;
-                if (j < allPoints.Length) allPoints[j++] = point;
+                if (j < total) allPoints[j++] = point;
             }
             segments.Add(samples);
         }

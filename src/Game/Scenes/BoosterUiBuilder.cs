@@ -228,13 +228,21 @@ public static class BoosterUiBuilder
         wheel.centerPos = Centered(needle, hub, new(24, 24));
         var view = needle.AddComponent<WheelNeedleView>();
         view.radius = radius;
-        for (int k = 0; k < 12; k++)
-        {
-            var dot = UiBuilder.Panel(box.Transform, $"NeedleDot_{k}", Color.White, stretch: false);
-            Centered(dot, hub, k == 11 ? new(16, 16) : new(9, 9));
-            dot.GetComponent<Image>()!.RaycastTarget = false;
-            view.dots.Add(dot.GetComponent<UIRect>()!);
-        }
+        view.rows = 2;
+        // round dots that overlap into one tapering pointer, on a dark outline of the same dots so it reads over
+        // every segment and its label
+        const int dots = 22;
+        foreach (var (prefix, color, grow) in new[] { ("NeedleEdge", new Color(0.05f, 0.07f, 0.09f), 5f), ("NeedleDot", Color.White, 0f) })
+            for (int k = 0; k < dots; k++)
+            {
+                float size = 13f - 6f * k / (dots - 1) + grow;
+                var dot = UiBuilder.Panel(box.Transform, $"{prefix}_{k}", color, stretch: false);
+                Centered(dot, hub, new(size, size));
+                var img = dot.GetComponent<Image>()!;
+                img.RaycastTarget = false;
+                img.RoundedCorners = true;
+                view.dots.Add(dot.GetComponent<UIRect>()!);
+            }
         var hubDot = UiBuilder.Panel(box.Transform, "Hub", Color.White, stretch: false);
         Centered(hubDot, hub, new(28, 28));
         hubDot.GetComponent<Image>()!.RoundedCorners = true;
@@ -293,6 +301,8 @@ public static class BoosterUiBuilder
 public sealed class WheelNeedleView : Component
 {
     public float radius = 170;
+    /// <summary>How many rows of dots <see cref="dots"/> holds, one after the other.</summary>
+    public int rows = 1;
     public readonly List<UIRect> dots = new();
 
     public override void LateUpdate()
@@ -301,7 +311,9 @@ public sealed class WheelNeedleView : Component
         if (rect is null || dots.Count == 0) return;
         var up = Vector3.Transform(Vector3.UnitY, Transform.LocalRotation);
         var d = Vector2.Normalize(new Vector2(up.X, -up.Y));
+        // the dots may come as several rows of one needle (an outline under the face): each row runs hub to tip
+        int row = rows > 0 ? dots.Count / rows : dots.Count;
         for (int k = 0; k < dots.Count; k++)
-            dots[k].AnchoredPosition = rect.AnchoredPosition + d * (radius * (0.12f + 0.78f * k / (dots.Count - 1)));
+            dots[k].AnchoredPosition = rect.AnchoredPosition + d * (radius * (0.12f + 0.8f * (k % row) / (row - 1)));
     }
 }

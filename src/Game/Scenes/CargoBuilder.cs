@@ -164,11 +164,46 @@ public static class CargoBuilder
         Solid(t, "Side_R", new Vector3(0.08f, h, NominalLength), new Vector3(NominalWidth / 2 + 0.01f, y, 0), side);
         Solid(t, "Headboard", new Vector3(NominalWidth + 0.1f, MathF.Max(0.8f, h), 0.08f), new Vector3(0, 0.14f + MathF.Max(0.8f, h) / 2, NominalLength / 2), Steel);
         Solid(t, "Tailboard", new Vector3(NominalWidth + 0.1f, h, 0.08f), new Vector3(0, y, -NominalLength / 2), side);
+        // a low-sided bed has its walls carried up; a tall-sided one only leans out from its own walls' tops
+        Guards(t, 0.14f + h, 0.14f + MathF.Max(0.8f, h), h < 1f ? GuardTop : 0.14f + h);
         if (name == "FlatBed")
             foreach (var z in new[] { -1.1f, 0f, 1.1f })
                 foreach (var x in new[] { -1f, 1f })
                     Part(t, "Stake", new Vector3(0.08f, 0.7f, 0.08f), new Vector3(x * (NominalWidth / 2 + 0.02f), 0.49f, z), Dark);
         return go;
+    }
+
+    /// <summary>
+    /// Unseen walls that carry a bed's four walls up to <paramref name="wallTop"/>, and plates that lean outward
+    /// from there, like a hopper: goods loaded from above that come down on a wall slide in onto the bed, and a pile that
+    /// topples as the truck pulls away or brakes stays on it.
+    /// </summary>
+    private static void Guards(Transform bed, float sideTop, float headTop, float wallTop)
+    {
+        const float tall = 1.1f, lean = 0.5f; // radians from upright
+        float up = MathF.Cos(lean) * tall / 2, outward = MathF.Sin(lean) * tall / 2;
+        foreach (var sign in new[] { -1f, 1f })
+        {
+            float x = sign * (NominalWidth / 2 + 0.01f), z = sign * (NominalLength / 2);
+            float end = MathF.Min(sign > 0 ? headTop : sideTop, wallTop);
+            Unseen(bed, sign < 0 ? "Wall_L" : "Wall_R", new Vector3(x, (sideTop + wallTop) / 2, 0), new Vector3(0.08f, wallTop - sideTop, NominalLength), Quaternion.Identity);
+            Unseen(bed, sign > 0 ? "Wall_Head" : "Wall_Tail", new Vector3(0, (end + wallTop) / 2, z), new Vector3(NominalWidth + 0.1f, wallTop - end, 0.08f), Quaternion.Identity);
+            Unseen(bed, sign < 0 ? "Guard_L" : "Guard_R", new Vector3(x + sign * outward, wallTop + up, 0), new Vector3(0.06f, tall, NominalLength),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -sign * lean));
+            Unseen(bed, sign > 0 ? "Guard_Head" : "Guard_Tail", new Vector3(0, wallTop + up, z + sign * outward), new Vector3(NominalWidth + 0.1f, tall, 0.06f),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitX, sign * lean));
+        }
+    }
+
+    /// <summary>How high above a bed's floor its unseen walls reach.</summary>
+    private const float GuardTop = 1.6f;
+
+    private static void Unseen(Transform parent, string name, Vector3 at, Vector3 size, Quaternion rotation)
+    {
+        if (size.Y <= 0.01f) return;
+        var go = new GameObject(name, at, parent);
+        go.Transform.LocalRotation = rotation;
+        go.AddComponent<BoxCollider>().Size = size;
     }
 
     private static GameObject Crane(Transform? parent)
@@ -180,6 +215,7 @@ public static class CargoBuilder
         Draw(look, CraneMesh.Value, PropLook.Painted);
         foreach (var x in new[] { -1f, 1f })
             Solid(t, "Bunk", new Vector3(0.1f, 0.9f, 0.1f), new Vector3(x * 0.95f, 0.6f, -0.6f), Steel);
+        Guards(t, 0.16f, 0.16f, GuardTop);
         return go;
     }
 

@@ -168,6 +168,7 @@ public static class TreeBuilder
         var root = new GameObject("Trees", parent);
         var sway = root.AddComponent<TreeSway>();
         sway.treeMaterial = crown;
+        var fade = root.AddComponent<TreeSightFade>();
         var bark = new Material(new Color(0.36f, 0.25f, 0.15f)) { Name = "TreeBark" };
         var trunkMesh = MeshFactory.SharedCylinder(0.22f, 2.4f, 8);
         var crownMesh = MeshFactory.Shared("tree crown", () => Cone(1.7f, 4.2f, 9));
@@ -190,6 +191,7 @@ public static class TreeBuilder
             var top = new GameObject("Crown", new Vector3(0, 1.7f, 0), tree.Transform);
             lightmaps.Bake(EnvironmentBuilder.TreeLightmap, Draw(top, crownMesh, crown));
             sway.Add(tree.Transform, rng.NextSingle() * MathF.Tau);
+            fade.Add(tree.Transform, 1.7f * size + 0.3f, (1.7f + 4.2f) * size);
             placed++;
         }
         return sway;

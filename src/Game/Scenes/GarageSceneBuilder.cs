@@ -492,7 +492,7 @@ public static class GarageSceneBuilder
         upgrades.durabilityUpgrade_FB = feedback[1];
         upgrades.gripUpgrade_FB = feedback[2];
         upgrades.fuelUpgrade_FB = feedback[3];
-        upgrades.watchADs_500Coin_Btn = UiBuilder.Button(panel.Transform, "WatchADs_500Coin_Btn", "+500 COINS  (WATCH AD)", new(0.5f, 1f), new(0, -12), new(400, 56), Purple);
+        upgrades.watchADs_500Coin_Btn = UiBuilder.Button(panel.Transform, "WatchADs_500Coin_Btn", "+500 COINS (WATCH AD)", new(0.5f, 1f), new(0, -12), new(400, 56), Purple);
         upgrades.watchAdsSuccess_FB = Punch("WatchAdsSuccess_FB", upgrades.currentMoney_Txt!.Transform, SoundBank.AdReward);
         return panel;
     }

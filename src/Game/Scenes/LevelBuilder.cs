@@ -10,8 +10,8 @@ namespace Game.Scenes;
 /// <summary>The five levels of the main scene, the managers of the level flow and the camera rig.</summary>
 public static class LevelBuilder
 {
-    /// <summary>One level's layout along its route of the terrain, and what happens along it.
-    /// An objective at distance <see cref="Home"/> lies on the start area, beside the start.</summary>
+    /// <summary>One level's layout along its route of the terrain, and what happens along it. Every objective area
+    /// lies on the route, so that the guidance line, which runs along it to the farthest one, leads through them all.</summary>
     internal sealed record LevelSpec(
         TimeOfDay Time, WeatherType Weather, bool Fog,
         Area[] Objectives,
@@ -29,36 +29,39 @@ public static class LevelBuilder
         public static implicit operator Area((float Distance, TaskType[] Tasks) a) => new(a.Distance, a.Tasks);
     }
 
-    internal const float Home = -1f;
     internal const float DropSide = 7f;
+    /// <summary>Where each level's last area lies along its route: well clear of the world's fence.</summary>
+    internal const float FinalRing = 160f;
+    /// <summary>Loose goods lie this far beside a route's centre line: to be picked up on purpose, never in the way.</summary>
+    internal const float LooseSide = 4.5f;
 
     internal static readonly LevelSpec[] Levels =
     [
         new(TimeOfDay.Morning, WeatherType.Normal, false,
-            [(90, [TaskType.DoNothing]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
+            [(90, [TaskType.DoNothing]), (FinalRing, [TaskType.CameraZoom]), (55, [TaskType.DoNothing])],
             [(130, CameraEventType.rightSide)]),
         new(TimeOfDay.Afternoon, WeatherType.HeavyWind, false,
-            [(70, [TaskType.RemoveObstacle]), (130, [TaskType.DropGoods]), (172, [TaskType.CameraZoom])],
+            [(70, [TaskType.RemoveObstacle]), (130, [TaskType.DropGoods]), (FinalRing, [TaskType.CameraZoom])],
             [(120, CameraEventType.reverseSide)], ObstacleAt: 82,
             StartTasks: [TaskType.ChangeAddOn, TaskType.LoadGoods], StartAddOn: AddOnType.SideboardBed,
             StartGoods: CargoBuilder.GoodsKind.Log, StartQuantity: 3,
-            LooseGoods: [(40, 0, CargoBuilder.GoodsKind.Crate), (105, -1.5f, CargoBuilder.GoodsKind.Barrel)]),
+            LooseGoods: [(40, LooseSide, CargoBuilder.GoodsKind.Crate), (105, -LooseSide, CargoBuilder.GoodsKind.Barrel)]),
         new(TimeOfDay.Night, WeatherType.Rain, false,
             [new(60, [TaskType.ChangeAddOn], AddOn: AddOnType.FlatBed),
              new(120, [TaskType.LoadGoods], Goods: CargoBuilder.GoodsKind.Barrel, Quantity: 2),
-             (172, [TaskType.DropGoods, TaskType.CameraZoom])],
+             (FinalRing, [TaskType.DropGoods, TaskType.CameraZoom])],
             [(150, CameraEventType.focusCamera)]),
         new(TimeOfDay.Morning, WeatherType.Rain, true,
-            [(100, [TaskType.DropGoods]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
+            [(100, [TaskType.DropGoods]), (FinalRing, [TaskType.CameraZoom]), (75, [TaskType.DoNothing])],
             [(140, CameraEventType.rightSide)],
             StartTasks: [TaskType.ChangeAddOn, TaskType.LoadGoods], StartAddOn: AddOnType.FlatBed,
             StartGoods: CargoBuilder.GoodsKind.Crate, StartQuantity: 3,
-            LooseGoods: [(50, 1.5f, CargoBuilder.GoodsKind.Barrel), (135, -1f, CargoBuilder.GoodsKind.Crate)]),
+            LooseGoods: [(50, LooseSide, CargoBuilder.GoodsKind.Barrel), (135, -LooseSide, CargoBuilder.GoodsKind.Crate)]),
         new(TimeOfDay.Afternoon, WeatherType.Normal, true,
             [new(60, [TaskType.ChangeAddOn, TaskType.LoadGoods], AddOn: AddOnType.LP_4_Log_LoaderCrane, Goods: CargoBuilder.GoodsKind.Log, Quantity: 2),
-             (115, [TaskType.DropGoods]), (172, [TaskType.CameraZoom]), (Home, [TaskType.DoNothing])],
+             (115, [TaskType.DropGoods]), (FinalRing, [TaskType.CameraZoom]), (88, [TaskType.DoNothing])],
             [(90, CameraEventType.focusCamera)],
-            LooseGoods: [(85, 0, CargoBuilder.GoodsKind.Crate), (150, 1f, CargoBuilder.GoodsKind.Crate)]),
+            LooseGoods: [(80, -LooseSide, CargoBuilder.GoodsKind.Crate), (150, LooseSide, CargoBuilder.GoodsKind.Crate)]),
     ];
 
     internal static Prefab GoodsTemplate(CargoBuilder.GoodsKind kind) => kind switch
@@ -68,18 +71,9 @@ public static class LevelBuilder
         _ => CargoBuilder.Crate,
     };
 
-    /// <summary>A point of level <paramref name="level"/>'s route, <paramref name="distance"/> units from the start, on the ground
-    /// (or, for <see cref="Home"/>, the spot on the start area beside the start).</summary>
-    public static Vector3 RoutePoint(int level, float distance, float lift = 0f)
-    {
-        if (distance < 0)
-        {
-            var dir = TerrainBuilder.RouteDirection(level);
-            var home = new Vector3(dir.Z, 0, -dir.X) * 12f;
-            return new Vector3(home.X, TerrainBuilder.HeightAt(home.X, home.Z) + lift, home.Z);
-        }
-        return TerrainBuilder.RoutePoint(level, distance) + new Vector3(0, lift, 0);
-    }
+    /// <summary>A point of level <paramref name="level"/>'s route, <paramref name="distance"/> units from the start, on the ground.</summary>
+    public static Vector3 RoutePoint(int level, float distance, float lift = 0f) =>
+        TerrainBuilder.RoutePoint(level, distance) + new Vector3(0, lift, 0);
 
     public static LevelManager Build(VehicleSwitcher switcher)
     {
@@ -115,7 +109,7 @@ public static class LevelBuilder
             for (int k = 0; k < spec.Objectives.Length; k++)
             {
                 var area = spec.Objectives[k];
-                var objective = BuildObjective(waypoints.Transform, k, RoutePoint(i, area.Distance), area.Tasks, obstacle, ringMaterial, activeRing);
+                var objective = BuildObjective(waypoints.Transform, k, RoutePoint(i, area.Distance), TerrainBuilder.RouteHeading(i, area.Distance), area.Tasks, obstacle, ringMaterial, activeRing);
                 objective.newAddOnType = area.AddOn;
                 objective.goodsPrefab = GoodsTemplate(area.Goods);
                 objective.goodsQuantity = area.Quantity;
@@ -123,7 +117,7 @@ public static class LevelBuilder
                 objectives.Add(objective);
             }
             foreach (var (distance, side, kind) in spec.LooseGoods ?? [])
-                CargoBuilder.LooseGoods(waypoints.Transform, kind, SidePoint(i, distance, side), TerrainBuilder.RouteHeading(i, Math.Max(0, distance)));
+                CargoBuilder.LooseGoods(waypoints.Transform, kind, SidePoint(i, distance, side), TerrainBuilder.RouteHeading(i, distance));
             waypoints.AddComponent<LevelModuleController>().levelTargetObjectives = objectives.ToArray();
             foreach (var (distance, type) in spec.CameraZones) BuildCameraZone(waypoints.Transform, RoutePoint(i, distance), type);
             BoosterUiBuilder.PlaceBoosterOffers(waypoints.Transform, i);
@@ -165,6 +159,7 @@ public static class LevelBuilder
             c.FollowOffset = offset;
             c.Damping = damping;
             c.LookAtDamping = damping * 0.5f;
+            c.Constrain = ClearOfTheGround;
             go.SetActive(active);
             return c;
         }
@@ -179,13 +174,41 @@ public static class LevelBuilder
         events.eventCamera_FollowObject.FollowSpace = FollowSpace.World;
     }
 
-    private static TargetObjective BuildObjective(Transform parent, int index, Vector3 at, TaskType[] tasks, GameObject? obstacle, Material ring, Material activeRing)
+    /// <summary>How far above the ground a camera, and its line of sight to what it follows, stays.</summary>
+    internal const float CameraClearance = 1f, SightClearance = 0.4f;
+
+    /// <summary>
+    /// A camera position lifted, where it must be, so that it is not in the ground and the hill beside a route does
+    /// not come between it and the truck it follows.
+    /// </summary>
+    internal static Vector3 ClearOfTheGround(Vector3 camera, Vector3 target)
+    {
+        float y = MathF.Max(camera.Y, TerrainBuilder.HeightAt(camera.X, camera.Z) + CameraClearance);
+        for (int k = 1; k < 8; k++)
+        {
+            // the sight line at a fraction t of the way to the target is y (1 - t) + target.Y t
+            float t = k / 8f;
+            float x = camera.X + (target.X - camera.X) * t, z = camera.Z + (target.Z - camera.Z) * t;
+            float need = TerrainBuilder.HeightAt(x, z) + SightClearance;
+            y = MathF.Max(y, (need - target.Y * t) / (1 - t));
+        }
+        return camera with { Y = y };
+    }
+
+    /// <summary>The radius of an objective area's ring.</summary>
+    internal const float RingRadius = 4.5f;
+    /// <summary>An area counts as entered anywhere across its route's bed and the foot of its banks, however far
+    /// from the ring a truck passes: a player who keeps to the track cannot drive past one.</summary>
+    internal const float AreaWidth = 2 * (TerrainBuilder.RouteHalfWidth + 4f);
+
+    private static TargetObjective BuildObjective(Transform parent, int index, Vector3 at, float heading, TaskType[] tasks, GameObject? obstacle, Material ring, Material activeRing)
     {
         var area = new GameObject($"TargetObjective_{index + 1}", parent);
         area.Transform.Position = at;
+        area.Transform.Rotation = MathUtil.FromEuler(0, heading, 0);
         var trigger = area.AddComponent<BoxCollider>();
         trigger.IsTrigger = true;
-        trigger.Size = new Vector3(9, 6, 9);
+        trigger.Size = new Vector3(AreaWidth, 6, 2 * RingRadius);
         trigger.Center = new Vector3(0, 2, 0);
         var objective = area.AddComponent<TargetObjective>();
         objective.typeOfTask = tasks;
@@ -202,8 +225,8 @@ public static class LevelBuilder
         for (int n = 0; n < nodes; n++)
         {
             float a = n * MathF.Tau / nodes;
-            var x = at.X + MathF.Cos(a) * 4.5f;
-            var z = at.Z + MathF.Sin(a) * 4.5f;
+            var x = at.X + MathF.Cos(a) * RingRadius;
+            var z = at.Z + MathF.Sin(a) * RingRadius;
             var node = new GameObject($"Node_{n}", area.Transform);
             node.Transform.Position = new Vector3(x, TerrainBuilder.HeightAt(x, z) + 0.35f, z);
             circle.nodes.Add(node.Transform);
@@ -220,7 +243,7 @@ public static class LevelBuilder
     internal static Vector3 SidePoint(int level, float distance, float side)
     {
         var centre = RoutePoint(level, distance);
-        float heading = TerrainBuilder.RouteHeading(level, Math.Max(0, distance)) * MathUtil.Deg2Rad;
+        float heading = TerrainBuilder.RouteHeading(level, distance) * MathUtil.Deg2Rad;
         var right = new Vector3(MathF.Cos(heading), 0, -MathF.Sin(heading));
         var p = centre + right * side;
         return new Vector3(p.X, TerrainBuilder.HeightAt(p.X, p.Z), p.Z);
@@ -232,7 +255,7 @@ public static class LevelBuilder
         var at = SidePoint(level, distance, DropSide);
         var drop = new GameObject("DropPoint", parent);
         drop.Transform.Position = at + new Vector3(0, 0.15f, 0);
-        drop.Transform.Rotation = MathUtil.FromEuler(0, TerrainBuilder.RouteHeading(level, Math.Max(0, distance)), 0);
+        drop.Transform.Rotation = MathUtil.FromEuler(0, TerrainBuilder.RouteHeading(level, distance), 0);
         var pallet = new GameObject("Pallet", drop.Transform);
         pallet.Transform.LocalScale = new Vector3(2.6f, 0.3f, 2.6f);
         pallet.AddComponent<BoxCollider>();

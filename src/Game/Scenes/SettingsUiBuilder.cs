@@ -16,6 +16,7 @@ public static class SettingsUiBuilder
     // the track under the knob takes a dark shade of the knob's colour
     private static readonly Color OnTrack = new(0.1f, 0.24f, 0.13f);
     private static readonly Color OffTrack = new(0.24f, 0.1f, 0.09f);
+    private static readonly Color AddressColor = new(0.75f, 0.8f, 0.85f);
 
     /// <summary>Builds the panel (hidden) and its controller on an object of its own that is active at load, so the
     /// saved switches are applied when the main scene starts.</summary>
@@ -27,19 +28,19 @@ public static class SettingsUiBuilder
         settings.setting_Panel = panel;
 
         // an opaque box below the menu's title, over a dimmed menu
-        var box = UiBuilder.Panel(panel.Transform, "Box", BoxColor, new(0.5f, 0.5f), new(0, 40), new(560, 400));
+        var box = UiBuilder.Panel(panel.Transform, "Box", BoxColor, new(0.5f, 0.5f), new(0, 40), new(560, 420));
         box.GetComponent<Image>()!.RoundedCorners = true;
         UiBuilder.Title(box.Transform, "Title_Txt", "SETTINGS", 50, new(0.5f, 0f), new(0, 18), new(500, 70));
 
-        settings.musicToggle_Btn = Switch(box.Transform, "Music", "MUSIC", 100, out settings.musicIndicator_Img);
-        settings.soundToggle_Btn = Switch(box.Transform, "Sound", "SOUND", 172, out settings.soundIndicator_Img);
+        settings.musicToggle_Btn = Switch(box.Transform, "Music", "MUSIC", 110, out settings.musicIndicator_Img);
+        settings.soundToggle_Btn = Switch(box.Transform, "Sound", "SOUND", 182, out settings.soundIndicator_Img);
         (settings.onmusicON, settings.onmusicOFF) = SwitchPresets(settings.GameObject, "Music", settings.musicIndicator_Img,
             () => AudioDevice.SetMuted(AudioGroup.Music, false), () => AudioDevice.SetMuted(AudioGroup.Music, true));
         (settings.onSoundON, settings.onSoundOFF) = SwitchPresets(settings.GameObject, "Sound", settings.soundIndicator_Img,
             () => AudioDevice.SetMuted(AudioGroup.Sound, false), () => AudioDevice.SetMuted(AudioGroup.Sound, true));
 
-        settings.policy_Btn = UiBuilder.Button(box.Transform, "Policy_Btn", "PRIVACY POLICY", new(0.5f, 0f), new(0, 242), new(300, 50), UiBuilder.InfoColor);
-        settings.policyAddress_Txt = UiBuilder.Text(box.Transform, "PolicyAddress_Txt", "", 16, new(0.5f, 0f), new(0, 293), new(540, 22));
+        settings.policy_Btn = UiBuilder.Button(box.Transform, "Policy_Btn", "PRIVACY POLICY", new(0.5f, 0f), new(0, 252), new(300, 50), UiBuilder.InfoColor);
+        settings.policyAddress_Txt = UiBuilder.Text(box.Transform, "PolicyAddress_Txt", "", 16, new(0.5f, 0f), new(0, 306), new(540, 22), color: AddressColor);
         settings.back_Btn = UiBuilder.Button(box.Transform, "Back_Btn", "BACK", new(0.5f, 1f), new(0, -20), new(240, 64));
         settings.click_FB = SoundBank.Preset(settings.Transform, "Click_FB", SoundBank.Click);
         return panel;

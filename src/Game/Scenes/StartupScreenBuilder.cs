@@ -72,11 +72,17 @@ public static class StartupScreenBuilder
             .Polygon(far, new(0f, 0.55f), new(0.12f, 0.38f), new(0.24f, 0.5f), new(0.4f, 0.3f), new(0.55f, 0.48f), new(0.7f, 0.34f), new(0.86f, 0.5f), new(1f, 0.4f), new(1f, 1f), new(0f, 1f))
             .Polygon(HillColor, new(0f, 0.75f), new(0.18f, 0.6f), new(0.34f, 0.72f), new(0.52f, 0.56f), new(0.72f, 0.7f), new(0.88f, 0.6f), new(1f, 0.68f), new(1f, 1f), new(0f, 1f));
         var go = new GameObject("Hills", screen);
-        go.AddComponent<UIRect>().At(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(1280, 380));
+        // across the whole width of any window shape, the same height
+        var rect = go.AddComponent<UIRect>();
+        rect.AnchorMin = new Vector2(0f, 1f);
+        rect.AnchorMax = new Vector2(1f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.SizeDelta = new Vector2(0, 380);
         var hills = go.AddComponent<VectorImage>();
         hills.Shape = shape;
         hills.PreserveAspect = false;
         // a truck on its way over the near hill
-        UiBuilder.Icon(screen, "Truck", Icons.Truck, new Vector2(0f, 1f), new Vector2(1090, -128), new Vector2(120, 120), new Color(0.08f, 0.26f, 0.31f, 1f));
+        UiBuilder.Icon(screen, "Truck", Icons.Truck, new Vector2(1090f / 1280f, 1f), new Vector2(0, -128), new Vector2(120, 120), new Color(0.08f, 0.26f, 0.31f, 1f))
+            .Rect.Pivot = new Vector2(0f, 1f);
     }
 }

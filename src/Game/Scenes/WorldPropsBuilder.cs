@@ -33,10 +33,10 @@ public static class WorldPropsBuilder
 
     public static readonly IReadOnlyList<LevelProps> Levels =
     [
-        new(32, 120, [32, 60, 140], [(20, 6.3f, EnvironmentObjectType.woodType), (50, 6.2f, EnvironmentObjectType.stone), (76, -6f, EnvironmentObjectType.bush), (110, -6.3f, EnvironmentObjectType.woodType)]),
+        new(32, 120, [32, 60, 140], [(20, 6.3f, EnvironmentObjectType.woodType), (44, 6.2f, EnvironmentObjectType.stone), (76, -6f, EnvironmentObjectType.bush), (110, -6.3f, EnvironmentObjectType.woodType)]),
         new(32, 115, [32, 55, 150], [(24, -6.3f, EnvironmentObjectType.woodType), (62, 6.2f, EnvironmentObjectType.bush), (95, -6f, EnvironmentObjectType.stone), (140, 6.3f, EnvironmentObjectType.woodType)]),
-        new(32, 90, [32, 75, 140], [(20, 6.3f, EnvironmentObjectType.stone), (70, -6.2f, EnvironmentObjectType.woodType), (100, 6f, EnvironmentObjectType.bush), (160, -6.3f, EnvironmentObjectType.woodType)]),
-        new(32, 120, [32, 70, 150], [(24, 6.3f, EnvironmentObjectType.bush), (60, -6.2f, EnvironmentObjectType.woodType), (110, 6f, EnvironmentObjectType.stone), (160, -6.3f, EnvironmentObjectType.woodType)]),
+        new(32, 90, [32, 75, 140], [(20, 6.3f, EnvironmentObjectType.stone), (70, -6.2f, EnvironmentObjectType.woodType), (100, 6f, EnvironmentObjectType.bush), (134, -6.3f, EnvironmentObjectType.woodType)]),
+        new(32, 120, [32, 70, 150], [(24, 6.3f, EnvironmentObjectType.bush), (60, -6.2f, EnvironmentObjectType.woodType), (110, 6f, EnvironmentObjectType.stone), (148, -6.3f, EnvironmentObjectType.woodType)]),
         new(32, 135, [32, 95, 160], [(26, -6.3f, EnvironmentObjectType.woodType), (70, 6.2f, EnvironmentObjectType.stone), (100, -6f, EnvironmentObjectType.bush), (125, 6.3f, EnvironmentObjectType.woodType)]),
     ];
 
@@ -243,6 +243,8 @@ public static class WorldPropsBuilder
         var guide = go.AddComponent<Guide>();
         guide.lineWidth = PathLook.GuideWidth;
         guide.checkpointDistanceThreshold = 4f;
+        // past a checkpoint or the target beside the track counts; around it, off the track, the line leads back
+        guide.passReach = LevelBuilder.AreaWidth / 2;
         guide.startPoint = shared.GuideStart;
         var end = new GameObject("Target", go.Transform);
         end.Transform.Position = LevelBuilder.RoutePoint(level, goal, GuideLift);

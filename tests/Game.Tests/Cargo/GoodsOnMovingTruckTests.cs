@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Physics;
+using Game.Scenes;
 using Game.Tests.Boosters;
 using Game.Tests.LevelFlow;
 
@@ -51,7 +52,7 @@ public class GoodsOnMovingTruckTests
         player.Tap(UINavigation.instance!.tutorial_Btn!);
         var crate = EngineObject.FindObjectsOfType<Cube>().Single(c => c.GameObject.ActiveInHierarchy && c.GameObject.Name.Contains("Crate")).GameObject;
         // the crate stands in the way until it is stacked: the truck bumps it, then drives on with it
-        player.DriveAlong(1, 65, () => crate.GetComponent<Rigidbody>() is not null);
+        player.DriveAlong(1, 65, () => crate.GetComponent<Rigidbody>() is not null, side: LevelBuilder.LooseSide);
         StaysOnTheBed(player, 1, 65, [crate]);
     }
 }

@@ -21,13 +21,16 @@ public class EmptyTankTests
         save["sessionCount"] = 0; // a first launch again: no app-open advertisement over the loading screen
         File.WriteAllText(run.SaveFile, save.ToJsonString());
 
-        // the largest tank of a new save lasts 500 s of holding the drive control; the pedal keeps the truck in place
-        run.RunOk("""
+        // the largest tank of a new save lasts 500 s of holding the drive control; the pedal holds the truck back, and it
+        // is put back on the start area now and then, so that it reaches no other area
+        var back = string.Join(Environment.NewLine, Enumerable.Range(1, 26).Select(k => $"at {16 + 20 * k} teleport LevelManager"));
+        run.RunOk($$"""
             at 9 click UINavigation.tutorial_Btn
             at 9.5 teleport TargetObjective#0
             at 15.5 dump {root}/area.json
             at 16 down DriveControl
             at 16 hold S
+            {{back}}
             at 540 dump {root}/failed.json
             at 541 click LevelFailedHandler.claimDefault_Btn
             at 544 dump {root}/garage.json

@@ -96,13 +96,12 @@ internal sealed class Player(ServiceWorld w)
     }
 
     /// <summary>
-    /// Drives (pointer held, dragged to steer) until the area reports it has been entered, then lets go: along the
-    /// route's centre line toward an area on the route, straight for one on the start area.
+    /// Drives (pointer held, dragged to steer) along the route's centre line until the area reports it has been
+    /// entered, then lets go.
     /// </summary>
     public void DriveInto(int level, LevelBuilder.Area area, TargetObjective objective, double maxSeconds = 120)
     {
-        if (area.Distance < 0) DriveUntil(() => objective.HasCrossTargetArea, maxSeconds, $"level {level + 1}: the area on the start area", () => objective.Transform.Position);
-        else DriveAlong(level, area.Distance, () => objective.HasCrossTargetArea, maxSeconds);
+        DriveAlong(level, area.Distance, () => objective.HasCrossTargetArea, maxSeconds);
         // let go at each area, as a player does: the next one needs a fresh press
         ReleaseDrive();
         W.Frames(1);

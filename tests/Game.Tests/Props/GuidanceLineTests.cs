@@ -106,6 +106,31 @@ public class GuidanceLineTests
         Assert.False(r.Line.Enabled);
     }
 
+    [Fact]
+    public void Going_past_a_point_far_off_to_the_side_does_not_count_and_the_line_leads_back_to_it()
+    {
+        var r = Make(30, [10, 20]);
+        r.Line.passReach = 6f;
+        // 8 units to the side of the first checkpoint and well past it: too far off to count
+        r.Start.Position = new Vector3(8, 0, 16);
+        r.W.Frames(2);
+        Assert.Same(r.Points[0], r.Line.activecheckPoint);
+        // 5 units from it, past it: within reach, so it is dropped
+        r.Start.Position = new Vector3(4, 0, 13);
+        r.W.Frames(2);
+        Assert.Same(r.Points[1], r.Line.activecheckPoint);
+        // round the target far off its side: the line stays and leads back; within reach of its side it ends
+        r.Start.Position = new Vector3(0, 0, 20);
+        r.W.Frames(2);
+        r.Start.Position = new Vector3(9, 0, 36);
+        r.W.Frames(2);
+        Assert.True(r.Line.Enabled);
+        Assert.Same(r.End, r.Line.activecheckPoint);
+        r.Start.Position = new Vector3(4, 0, 33);
+        r.W.Frames(2);
+        Assert.False(r.Line.Enabled);
+    }
+
     [Theory]
     [InlineData(5f, 3, 3)]  // first segment 20 samples: the last 3 of the final one do not fit
     [InlineData(2f, 3, 0)]  // first segment 10 samples: all fit
@@ -121,6 +146,21 @@ public class GuidanceLineTests
         Assert.Equal(first, r.Line.segments[0].Length);
         Assert.Equal(checkPoints + 1, r.Line.segments.Count);
         if (lost > 0) Assert.True(r.Renderer.GetPosition(r.Renderer.PositionCount - 1).Z < r.End.Position.Z - 0.1f);
+    }
+
+    [Fact]
+    public void Each_dropped_checkpoint_shortens_the_drawn_line_by_one_segment_though_its_buffer_is_kept()
+    {
+        // 13 checkpoints 10 apart: (n + 1) x 19 + 1 points, the first segment always full
+        var r = Make(140, Enumerable.Range(1, 13).Select(i => 10f * i).ToArray());
+        int[] expected = [267, 248, 229, 210, 191];
+        for (int drop = 0; drop < expected.Length; drop++)
+        {
+            Assert.Equal(13 - drop, r.Line.checkPoints.Length);
+            Assert.Equal(expected[drop], r.Renderer.PositionCount);
+            r.Start.Position = new Vector3(0, 0, 10 * (drop + 1)); // on the next checkpoint: drawn once more, then dropped
+            r.W.Frames(2);
+        }
     }
 
     [Fact]

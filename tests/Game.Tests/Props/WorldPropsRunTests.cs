@@ -36,8 +36,9 @@ public class WorldPropsRunTests
         var guide = run.Dump("guide.json");
         var line = guide.Active("GuidanceLine");
         int left = line["checkPoints"].GetArrayLength();
-        Assert.InRange(left, 1, 12);
-        Assert.EndsWith($"CheckPoint_{13 - left}", line["activecheckPoint"].GetProperty("path").GetString());
+        // 12 checkpoints along the first route, some of them dropped by now
+        Assert.InRange(left, 1, 11);
+        Assert.EndsWith($"CheckPoint_{12 - left}", line["activecheckPoint"].GetProperty("path").GetString());
         Assert.Contains(guide.Actives("LineRenderer"), l => l.Path.EndsWith("GuidanceLine") && l.Int("PositionCount") > 100);
 
         // coasting in with the control released: particles and drag at once, no splash yet; the coin in the mud is taken

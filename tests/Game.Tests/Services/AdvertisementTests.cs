@@ -441,9 +441,9 @@ public class AdvertisementTests
         void Check(int expected)
         {
             w.Frames(1);
-            var shown = w.Hub.Screen.Banners.Where(b => b.IsVisible && b.HeightPixels > 0).Select(b => $"Ad - {b.Network} banner").ToList();
+            var shown = w.Hub.Screen.Banners.Where(b => b.IsVisible && b.HeightPixels > 0).Select(b => AdOverlay.BannerLine(b.Network)).ToList();
             var labels = overlay.banners_Root!.Transform.Children.Where(c => c.GameObject.ActiveSelf)
-                .Select(c => c.Find("Banner_Txt")!.GameObject.GetComponent<Engine.UI.TextLabel>()!.Text).ToList();
+                .Select(c => c.Find("Creative")!.Find("Banner_Txt")!.GameObject.GetComponent<Engine.UI.TextLabel>()!.Text).ToList();
             Assert.Equal(expected, shown.Count);
             Assert.Equal(shown, labels);
         }

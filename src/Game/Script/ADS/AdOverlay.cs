@@ -16,7 +16,7 @@ namespace Game;
 public sealed class AdOverlay : Component
 {
     public const int CanvasSortOrder = 10000;
-    static readonly Color AdBackground = new(0.05f, 0.05f, 0.08f, 0.97f);
+    static readonly Color AdBackground = new(0.05f, 0.05f, 0.08f, 1f);
     static readonly Color BannerFallback = new(0.12f, 0.12f, 0.12f, 1f);
 
     public GameObject? fullScreen_Panel;
@@ -40,13 +40,96 @@ public sealed class AdOverlay : Component
     private AdScreen? screen;
     private Canvas? canvas;
     private readonly List<BannerView> bannerViews = new();
+    private (Image Card, VectorImage Icon, TextLabel Name, TextLabel Tagline, TextLabel Rating, Image Install) creative;
+    private Creative? shownCreative;
+
+    static readonly Color MutedText = new(0.72f, 0.75f, 0.8f);
+    static readonly Color BadgeColor = new(1f, 0.8f, 0.2f);
+    static readonly Color BadgeText = new(0.12f, 0.1f, 0.04f);
+
+    /// <summary>A made-up app that a test advertisement shows: its name, line, rating, colours and icon.</summary>
+    private sealed record Creative(string Name, string Tagline, string Rating, Color Top, Color Bottom, Color Action, VectorShape Icon);
+
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    private static readonly Creative[] Creatives =
+    [
+        new("Harbor Tiles", "Match the tiles and rebuild the old harbour", "4.6 rating · Free · Puzzle",
+            new Color(0.1f, 0.45f, 0.62f), new Color(0.05f, 0.24f, 0.38f), new Color(1f, 0.55f, 0.2f),
+            new VectorShape("tiles").RoundRect(V(0.08f, 0.08f), V(0.48f, 0.48f), 0.08f, new Color(0.1f, 0.55f, 0.78f))
+                .RoundRect(V(0.52f, 0.08f), V(0.92f, 0.48f), 0.08f, new Color(1f, 0.55f, 0.2f))
+                .RoundRect(V(0.08f, 0.52f), V(0.48f, 0.92f), 0.08f, new Color(1f, 0.78f, 0.2f))
+                .RoundRect(V(0.52f, 0.52f), V(0.92f, 0.92f), 0.08f, new Color(0.1f, 0.55f, 0.78f))),
+        new("Sky Orchard", "Grow a floating farm above the clouds", "4.4 rating · Free · Simulation",
+            new Color(0.3f, 0.62f, 0.25f), new Color(0.14f, 0.36f, 0.14f), new Color(0.95f, 0.3f, 0.3f),
+            new VectorShape("apple").Circle(V(0.5f, 0.58f), 0.34f, new Color(0.9f, 0.22f, 0.22f))
+                .Line(0.07f, new Color(0.4f, 0.25f, 0.1f), V(0.5f, 0.3f), V(0.55f, 0.1f))
+                .Polygon(new Color(0.3f, 0.7f, 0.25f), V(0.56f, 0.2f), V(0.8f, 0.08f), V(0.74f, 0.26f))),
+        new("Gem Lagoon", "Dive for treasure in a hundred lagoons", "4.7 rating · Free · Adventure",
+            new Color(0.45f, 0.28f, 0.75f), new Color(0.22f, 0.12f, 0.45f), new Color(0.2f, 0.8f, 0.75f),
+            new VectorShape("gem").Polygon(new Color(0.25f, 0.8f, 0.85f), V(0.2f, 0.36f), V(0.35f, 0.16f), V(0.65f, 0.16f), V(0.8f, 0.36f), V(0.5f, 0.86f))
+                .Polygon(new Color(0.6f, 0.95f, 0.95f), V(0.35f, 0.16f), V(0.65f, 0.16f), V(0.5f, 0.36f))),
+    ];
+
+    /// <summary>The creative of an advertisement: the same one for the same network and format.</summary>
+    private static Creative CreativeFor(string key)
+    {
+        int h = 0;
+        foreach (var c in key) h = h * 31 + c;
+        return Creatives[(int)((uint)h % Creatives.Length)];
+    }
+
+    private void ShowCreative(string key)
+    {
+        var c = CreativeFor(key);
+        if (ReferenceEquals(c, shownCreative) || creative.Card is null) return;
+        shownCreative = c;
+        creative.Card.Color = c.Top;
+        creative.Card.Gradient = c.Bottom;
+        creative.Icon.Shape = c.Icon;
+        creative.Name.Text = c.Name;
+        creative.Tagline.Text = c.Tagline;
+        creative.Rating.Text = c.Rating;
+        creative.Install.Color = c.Action;
+    }
+
+    /// <summary>A rounded plate of a creative (it takes no clicks), with a bold caption across it when one is given.</summary>
+    private static Image Plate(Transform parent, string name, Color color, Vector2 anchor, Vector2 position, Vector2 size,
+        string caption = "", float fontSize = 0, Color? captionColor = null)
+    {
+        var img = UiBuilder.Panel(parent, name, color, anchor, position, size).GetComponent<Image>()!;
+        img.RoundedCorners = true;
+        img.RaycastTarget = false;
+        if (caption.Length > 0)
+        {
+            var t = UiBuilder.Text(img.Transform, "Label", caption, fontSize, Vector2.Zero, Vector2.Zero, Vector2.Zero, color: captionColor);
+            t.Weight = FontWeight.Bold;
+            t.GetComponent<UIRect>()!.Stretch();
+        }
+        return img;
+    }
+
+    /// <summary>The yellow "AD" mark of an advertisement, at a corner of what it marks.</summary>
+    private static void Badge(Transform parent, Vector2 position, Vector2 size, float fontSize) =>
+        Plate(parent, "AdBadge", BadgeColor, Vector2.Zero, position, size, "AD", fontSize, BadgeText);
+
+    /// <summary>The made-up app's icon on its white plate.</summary>
+    private static VectorImage AppIcon(Transform parent, Vector2 position, float size)
+    {
+        var plate = Plate(parent, "AppIcon", new Color(1f, 1f, 1f, 0.95f), Vector2.Zero, position, new Vector2(size, size));
+        return UiBuilder.Icon(plate.Transform, "Shape", Creatives[0].Icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.78f, size * 0.78f));
+    }
 
     /// <summary>One drawn banner; a view is reused for whichever banner is n-th visible, so it keeps the network it names.</summary>
     private sealed class BannerView(GameObject go, Image image, TextLabel label)
     {
         public readonly GameObject Go = go;
         public readonly Image Image = image;
+        /// <summary>The line under the headline that names the network.</summary>
         public readonly TextLabel Label = label;
+        public Image? Card, Action;
+        public VectorImage? Icon;
+        public TextLabel? Headline;
         public string? Network;
     }
 
@@ -63,10 +146,24 @@ public sealed class AdOverlay : Component
         banners.AddComponent<UIRect>().Stretch();
 
         var panel = UiBuilder.Panel(root.Transform, "FullScreenAd_Panel", AdBackground);
-        var title = UiBuilder.Text(panel.Transform, "AdTitle_Txt", "Advertisement", 60, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(900, 90));
-        var info = UiBuilder.Text(panel.Transform, "AdInfo_Txt", "", 30, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 50));
-        var countdown = UiBuilder.Text(panel.Transform, "Countdown_Txt", "", 34, new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(900, 60));
-        var reward = UiBuilder.Text(panel.Transform, "Reward_Txt", "", 28, new Vector2(0.5f, 0.65f), Vector2.Zero, new Vector2(900, 50));
+        // an ad placeholder as a network's test creative looks: a card for a made-up app, plainly marked as an ad
+        var title = UiBuilder.Text(panel.Transform, "AdTitle_Txt", "Advertisement", 24, new Vector2(0.5f, 0.45f), new Vector2(-200, -262), new Vector2(400, 34), TextAlignment.Left, MutedText);
+        title.Weight = FontWeight.SemiBold;
+        var info = UiBuilder.Text(panel.Transform, "AdInfo_Txt", "", 20, new Vector2(0.5f, 0.45f), new Vector2(200, -262), new Vector2(400, 34), TextAlignment.Right, MutedText);
+        var cardImage = Plate(panel.Transform, "Creative", Color.White, new Vector2(0.5f, 0.45f), Vector2.Zero, new Vector2(800, 440));
+        var card = cardImage.GameObject;
+        Badge(card.Transform, new Vector2(22, 20), new Vector2(56, 30), 18);
+        var icon = AppIcon(card.Transform, new Vector2(60, 100), 150);
+        var name = UiBuilder.Title(card.Transform, "AppName_Txt", "", 52, new Vector2(0f, 0f), new Vector2(240, 104), new Vector2(520, 64));
+        name.Alignment = TextAlignment.Left;
+        var tagline = UiBuilder.Text(card.Transform, "Tagline_Txt", "", 26, new Vector2(0f, 0f), new Vector2(240, 172), new Vector2(530, 40), TextAlignment.Left);
+        var rating = UiBuilder.Text(card.Transform, "Rating_Txt", "", 20, new Vector2(0f, 0f), new Vector2(240, 214), new Vector2(530, 30), TextAlignment.Left, new Color(1f, 1f, 1f, 0.8f));
+        var installImage = Plate(card.Transform, "Install", Color.White, new Vector2(0.5f, 1f), new Vector2(0, -48), new Vector2(340, 72), "INSTALL", 30);
+        installImage.Depth = 5;
+        var countdown = UiBuilder.Text(panel.Transform, "Countdown_Txt", "", 32, new Vector2(0.5f, 0.45f), new Vector2(0, 266), new Vector2(900, 46));
+        countdown.Weight = FontWeight.SemiBold;
+        var reward = UiBuilder.Text(panel.Transform, "Reward_Txt", "", 24, new Vector2(0.5f, 0.45f), new Vector2(0, 310), new Vector2(900, 36), color: MutedText);
+        foreach (var g in new Graphic[] { title, info, cardImage, countdown, reward }) g.Rect.Pivot = new Vector2(0.5f, 0.5f);
         var close = UiBuilder.CloseButton(panel.Transform, "Close_Btn", new Vector2(1f, 0f), new Vector2(-30, 30), CloseSize);
         close.GameObject.SetActive(false);
         panel.AddComponent<ClickShield>();
@@ -81,6 +178,7 @@ public sealed class AdOverlay : Component
         overlay.countdown_Txt = countdown;
         overlay.reward_Txt = reward;
         overlay.close_Btn = close;
+        overlay.creative = (cardImage, icon, name, tagline, rating, installImage);
         overlay.banners_Root = banners;
         close.OnClick.AddListener(() => screen.CloseCurrent());
         overlay.Refresh();
@@ -101,13 +199,14 @@ public sealed class AdOverlay : Component
         else
         {
             if (!fullScreen_Panel.ActiveSelf) fullScreen_Panel.SetActive(true);
-            adInfo_Txt!.Text = $"{ad.Network} - {FormatName(ad.Format)}";
+            adInfo_Txt!.Text = $"{ad.Network} · {FormatName(ad.Format)}";
+            ShowCreative(FormatName(ad.Format) + ad.Network);
             int seconds = (int)Math.Ceiling(ad.RemainingSeconds - 1e-6);
             countdown_Txt!.Text = seconds > 0
                 ? string.Create(CultureInfo.InvariantCulture, $"Ends in {seconds} s")
                 : "Ended";
             reward_Txt!.Text = !ad.IsRewarded ? ""
-                : ad.WatchedToEnd ? "Reward earned: close to collect it"
+                : ad.WatchedToEnd ? "Reward earned: close the ad to collect it"
                 : "Watch to the end to earn the reward";
             bool canClose = ad.CanClose;
             if (close_Btn!.GameObject.ActiveSelf != canClose)
@@ -204,9 +303,14 @@ public sealed class AdOverlay : Component
             if (!string.Equals(view.Network, b.Network, StringComparison.Ordinal))
             {
                 view.Network = b.Network;
-                label.Text = $"Ad - {b.Network} banner";
+                label.Text = BannerLine(b.Network);
+                var c = CreativeFor("banner" + b.Network);
+                view.Card!.Color = c.Top;
+                view.Card.Gradient = c.Bottom;
+                view.Action!.Color = c.Action;
+                view.Icon!.Shape = c.Icon;
+                view.Headline!.Text = $"{c.Name}: {c.Tagline}";
             }
-            label.FontSize = MathF.Max(12, MathF.Min(28, h * 0.45f));
         }
         for (int i = used; i < bannerViews.Count; i++)
             if (bannerViews[i].Go.ActiveSelf) bannerViews[i].Go.SetActive(false);
@@ -214,15 +318,29 @@ public sealed class AdOverlay : Component
         BottomBannerHeight = offset;
     }
 
+    /// <summary>The small line of a banner that says whose advertisement it is.</summary>
+    public static string BannerLine(string network) => $"Sponsored · {network}";
+
+    /// <summary>A banner: the network's black strip across the screen and on it, centred, a test creative 728 by 46
+    /// units: the "AD" mark, the app's icon, its name and line, the network, an install pill.</summary>
     private BannerView MakeBannerView(int index)
     {
         var go = new GameObject($"Banner_{index}", banners_Root!.Transform);
         go.AddComponent<UIRect>();
         var image = go.AddComponent<Image>();
         image.RaycastTarget = false;
-        var label = UiBuilder.Text(go.Transform, "Banner_Txt", "", 24, Vector2.Zero, Vector2.Zero, Vector2.Zero);
-        label.GetComponent<UIRect>()!.Stretch();
-        return new BannerView(go, image, label);
+        var card = Plate(go.Transform, "Creative", Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(728, 46));
+        var content = card.GameObject;
+        Badge(content.Transform, new Vector2(8, 13), new Vector2(34, 20), 13);
+        var icon = AppIcon(content.Transform, new Vector2(50, 5), 36);
+        var headline = UiBuilder.Text(content.Transform, "Headline_Txt", "", 17, Vector2.Zero, new Vector2(96, 4), new Vector2(500, 22), TextAlignment.Left);
+        headline.Weight = FontWeight.SemiBold;
+        var label = UiBuilder.Text(content.Transform, "Banner_Txt", "", 13, Vector2.Zero, new Vector2(96, 25), new Vector2(500, 17), TextAlignment.Left, new Color(1f, 1f, 1f, 0.78f));
+        var action = Plate(content.Transform, "Install", Color.White, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(100, 30), "INSTALL", 14);
+        return new BannerView(go, image, label)
+        {
+            Card = card, Action = action, Icon = icon, Headline = headline,
+        };
     }
 
     private static string FormatName(AdFormat f) => f switch
