@@ -40,6 +40,11 @@ if ! have_display && command -v Xvfb >/dev/null 2>&1; then
 fi
 
 dotnet restore KelpstoneRun.slnx --nologo -v q
+# whitespace and layout as .editorconfig says (a few seconds; run `dotnet format KelpstoneRun.slnx whitespace` to mend)
+if ! dotnet format KelpstoneRun.slnx whitespace --verify-no-changes --no-restore; then
+  echo "test.sh: the formatting differs from .editorconfig: run dotnet format KelpstoneRun.slnx whitespace" >&2
+  exit 1
+fi
 dotnet build KelpstoneRun.slnx -c Release --no-restore --nologo -v q
 
 run_project() {

@@ -60,6 +60,11 @@ public sealed class MeshBuilder
 
     public Mesh Build(string name) => new()
     {
-        Name = name, Vertices = verts.ToArray(), Normals = normals.ToArray(), UVs = uvs.ToArray(), Colors = colors.ToArray(), Indices = idx.ToArray(),
+        Name = name,
+        Vertices = verts.ToArray(),
+        Normals = normals.ToArray(),
+        UVs = uvs.ToArray(),
+        Colors = colors.ToArray(),
+        Indices = idx.ToArray(),
     };
 }

@@ -273,8 +273,14 @@ public sealed class ParticleSystem : Component
         var color = ColorOverLifetime is { } col ? StartColor * col.Start : StartColor;
         particles[ParticleCount++] = new Particle
         {
-            Position = pos, Velocity = vel, StartSize = size, Size = size, StartColor = StartColor, Color = color,
-            Age = 0, Lifetime = MathF.Max(1e-4f, StartLifetime.Draw(r)),
+            Position = pos,
+            Velocity = vel,
+            StartSize = size,
+            Size = size,
+            StartColor = StartColor,
+            Color = color,
+            Age = 0,
+            Lifetime = MathF.Max(1e-4f, StartLifetime.Draw(r)),
         };
     }
 

@@ -26,7 +26,10 @@ public static class PathLook
     /// <summary>The path's material: tiled along the line, one dash per <see cref="DashRepeat"/> metres.</summary>
     public static Material TrailMaterial() => new(Trail, "Unlit")
     {
-        Name = "TrailMarking", Transparent = true, MainTexture = Dashes.Value, TextureScale = new Vector2(1f / DashRepeat, 1),
+        Name = "TrailMarking",
+        Transparent = true,
+        MainTexture = Dashes.Value,
+        TextureScale = new Vector2(1f / DashRepeat, 1),
     };
 }
 

@@ -339,7 +339,10 @@ public sealed class AdOverlay : Component
         var action = Plate(content.Transform, "Install", Color.White, new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(100, 30), "INSTALL", 14);
         return new BannerView(go, image, label)
         {
-            Card = card, Action = action, Icon = icon, Headline = headline,
+            Card = card,
+            Action = action,
+            Icon = icon,
+            Headline = headline,
         };
     }
 
