@@ -68,6 +68,7 @@ public sealed unsafe class RaylibHost : IFrameHost
             {
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+                RasterThreads.Apply();
                 Display.GuardedOpen(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
                 if (!Raylib.IsWindowReady())
                     throw new NoDisplayException("The window could not be opened on this display (see the log above).");

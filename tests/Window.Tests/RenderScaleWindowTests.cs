@@ -73,3 +73,16 @@ public sealed class RenderScaleWindowTests
         Picture.Near(Orange, b[101, 180], 4, "panel's first column");
     }
 }
+
+/// <summary>The software renderer's thread count: doubled on small machines, never over the player's own.</summary>
+public sealed class RasterThreadsTests
+{
+    [Theory]
+    [InlineData(1, null, 2)]
+    [InlineData(2, null, 4)]
+    [InlineData(4, "", 8)]
+    [InlineData(8, null, null)]
+    [InlineData(2, "3", null)]
+    public void The_count_is_twice_the_processors_up_to_four_unless_set(int processors, string? set, int? expected) =>
+        Assert.Equal(expected, RasterThreads.For(processors, set));
+}
