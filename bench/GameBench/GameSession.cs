@@ -79,11 +79,21 @@ public sealed class GameSession : IDisposable
 
     public FrameFigures LastFrame { get; private set; }
 
-    /// <summary>Frames until the clock reads <paramref name="seconds"/>.</summary>
+    private bool stopped;
+
+    /// <summary>Frames until the clock reads <paramref name="seconds"/>, or <see cref="Stop"/> is called.</summary>
     public void RunUntil(double seconds, Action? everyFrame = null)
     {
-        while (Now < seconds - 1e-9) { Frame(); everyFrame?.Invoke(); }
+        stopped = false;
+        while (Now < seconds - 1e-9 && !stopped) { Frame(); everyFrame?.Invoke(); }
     }
+
+    /// <summary>Ends the current <see cref="RunUntil"/> after this frame.</summary>
+    public void Stop() => stopped = true;
+
+    /// <summary>How far along the route of <paramref name="level"/> the active vehicle is, in metres.</summary>
+    public float AlongRoute(int level) =>
+        Vehicle is { } v ? MathF.Max(0, Vector3.Dot(v.Transform.Position, TerrainBuilder.RouteDirection(level))) : 0;
 
     public VehicleController? Vehicle => VehicleSwitcher.Instance?.ActiveVehicle;
 
@@ -92,7 +102,7 @@ public sealed class GameSession : IDisposable
     {
         if (Vehicle is not { } v) return;
         var p = v.Transform.Position;
-        float along = MathF.Max(0, Vector3.Dot(p, TerrainBuilder.RouteDirection(level)));
+        float along = AlongRoute(level);
         var target = LevelBuilder.RoutePoint(level, MathF.Min(along + 12f, TerrainBuilder.RouteLength));
         var fwd = v.Transform.Forward;
         float want = MathF.Atan2(target.X - p.X, target.Z - p.Z), have = MathF.Atan2(fwd.X, fwd.Z);

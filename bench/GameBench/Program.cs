@@ -52,8 +52,10 @@ static void AllocTypesRun()
 static void Levels()
 {
     const double start = 9, warm = 10, end = 40;
-    Console.WriteLine($"\nHeadless, each level driven {end - warm:0} s along its route (start tasks included), ms per frame:");
-    Console.WriteLine("level  median    p95    p99    max  physics(median  p99)  alloc B/frame(median share)  driven  goods  lowest  | 2nd drive: alloc share  B/frame(p99 max)");
+    // both drives stop short of the last ring (160 m along the route): the level goes on, no result panel
+    const float stopAt = 150;
+    Console.WriteLine($"\nHeadless, each level driven along its route to {stopAt:0} m, at most {end - warm:0} s (start tasks included), ms per frame:");
+    Console.WriteLine("level  median    p95    p99    max  physics(median  p99)  alloc B/frame(median share)  driven  goods  lowest  | 2nd drive: alloc share  B/frame(p99 max)  drive");
     for (int level = 0; level < 5; level++)
     {
         using var s = new GameSession(level, $"at {start} click UINavigation.tutorial_Btn\nat {start} hold W");
@@ -65,6 +67,7 @@ static void Levels()
         s.RunUntil(end, () =>
         {
             s.SteerAlongRoute(level);
+            if (s.AlongRoute(level) >= stopAt) s.Stop();
             frames.Add(s.LastFrame);
             maxGoods = Math.Max(maxGoods, Goods());
             if (s.Vehicle is { } v)
@@ -74,6 +77,7 @@ static void Levels()
             }
         });
         if (s.ScriptFailures > 0) Console.WriteLine("  (script lines failed)");
+        double drive = frames.Count / 60.0;
         var f = Stat.Of(frames.Select(x => x.FrameMs)); var ph = Stat.Of(frames.Select(x => x.PhysicsMs));
         var alloc = frames.Select(x => x.AllocatedBytes).Order().ToArray();
         double share = alloc.Count(a => a > 0) / (double)alloc.Length;
@@ -81,11 +85,17 @@ static void Levels()
         int goods = Goods();
         // the same route again from its start, as a player who retries: the ground it touches is in the physics now
         Engine.Hosting.ScriptHooks.Teleport?.Invoke(startMark);
-        var again = new List<long>();
-        s.RunUntil(end + (end - warm), () => { s.SteerAlongRoute(level); again.Add(s.LastFrame.AllocatedBytes); });
+        var again = new List<long>(frames.Count);
+        s.RunUntil(s.Now + frames.Count / 60.0, () =>
+        {
+            s.SteerAlongRoute(level);
+            again.Add(s.LastFrame.AllocatedBytes);
+            if (s.AlongRoute(level) >= stopAt) s.Stop();
+        });
         again.Sort();
         double share2 = again.Count(a => a > 0) / (double)again.Count;
-        Console.WriteLine($"{level + 1,5}  {f.Median,6:0.000} {f.P95,6:0.000} {f.P99,6:0.000} {f.Max,6:0.00}  {ph.Median,14:0.000} {ph.P99,5:0.000}  {alloc[alloc.Length / 2],20} {share,5:0.00}  {driven,5:0} m  {goods}/{maxGoods,-3}  {lowest,5:0.00} m  | {share2 * 100,9:0.0} %  {again[(int)(again.Count * 0.99)],8} {again[^1],6}");
+        bool onTheWay = EngineObject.FindObjectsOfType<GamePlayUIController>().Count > 0 && EngineObject.FindObjectsOfType<LevelResultHandlerBase>().Count == 0;
+        Console.WriteLine($"{level + 1,5}  {f.Median,6:0.000} {f.P95,6:0.000} {f.P99,6:0.000} {f.Max,6:0.00}  {ph.Median,14:0.000} {ph.P99,5:0.000}  {alloc[alloc.Length / 2],20} {share,5:0.00}  {driven,5:0} m  {goods}/{maxGoods,-3}  {lowest,5:0.00} m  | {share2 * 100,9:0.0} %  {again[(int)(again.Count * 0.99)],8} {again[^1],6}  {drive,4:0.0} s{(onTheWay ? "" : "  (the level ended)")}");
     }
     Console.WriteLine("(driven: straight-line distance covered; goods: on the bed at the end / most at once; lowest: the vehicle's origin above the ground)");
 }

@@ -103,7 +103,7 @@ self.Refresh();
 // the processor time of all the process's threads (the software renderer's too): steadier than wall time on a busy machine
 double cpuPerFrame = (self.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, host.Frames.Count);
 // still in the level at the end (the drive ended in no result panel or reload)
-bool inLevel = EngineObject.FindObjectsOfType<GamePlayUIController>().Count > 0;
+bool inLevel = EngineObject.FindObjectsOfType<GamePlayUIController>().Count > 0 && EngineObject.FindObjectsOfType<LevelResultHandlerBase>().Count == 0;
 // a frame whose work took longer than its 1/60 s slot is shown late
 int late = host.Frames.Count(f => f > 1000.0 / 60);
 if (shots is not null)
