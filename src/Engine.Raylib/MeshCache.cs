@@ -20,9 +20,18 @@ internal sealed unsafe class MeshCache : IDisposable
 
     /// <summary>Frames a mesh may go undrawn before its GPU copy is freed.</summary>
     public const int UnloadAfterFrames = 600;
-    private readonly Dictionary<int, Entry> entries = new();
+    private readonly Dictionary<int, Entry> entries = new(2 * SpareEntries);
     private readonly HashSet<int> warned = new();
-    private readonly List<int> stale = new();
+    private readonly List<int> stale = new(SpareEntries);
+    // entries for the next uploads, made up front and refilled by the meshes freed: a mesh first drawn (or drawn
+    // again after a while) while driving makes no new one
+    private readonly Stack<Entry> spare = new(SpareEntries);
+    private const int SpareEntries = 256;
+
+    public MeshCache()
+    {
+        for (int i = 0; i < SpareEntries; i++) spare.Push(new Entry());
+    }
 
     public int Count => entries.Count;
 
@@ -35,7 +44,7 @@ internal sealed unsafe class MeshCache : IDisposable
             return e.Valid ? e : null;
         }
         if (e is not null) Release(e);
-        e ??= new Entry();
+        e ??= spare.Count > 0 ? spare.Pop() : new Entry();
         e.Version = mesh.Version;
         e.LastUsedFrame = frame;
         e.Valid = false;
@@ -118,7 +127,13 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         stale.Clear();
         foreach (var (id, e) in entries) if (frame - e.LastUsedFrame > UnloadAfterFrames) stale.Add(id);
-        foreach (var id in stale) { Release(entries[id]); entries.Remove(id); }
+        foreach (var id in stale)
+        {
+            var e = entries[id];
+            Release(e);
+            entries.Remove(id);
+            if (spare.Count < SpareEntries) spare.Push(e);
+        }
     }
 
     private static void Release(Entry e)

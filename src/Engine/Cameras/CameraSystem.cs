@@ -4,15 +4,16 @@ namespace Engine.Cameras;
 public sealed class CameraSystem : IEngineSystem
 {
     private readonly World world;
-    private readonly List<VirtualCamera> cameras = new();
-    private readonly List<CameraDirector> directors = new();
+    // room for every camera a scene switches on and off as the view changes: enabling one allocates nothing
+    private readonly List<VirtualCamera> cameras = new(16);
+    private readonly List<CameraDirector> directors = new(4);
 
     private CameraSystem(World world) { this.world = world; }
 
     public static CameraSystem Ensure()
     {
-        var w = World.Current;
-        return w.GetOrAddSystem(() => new CameraSystem(w));
+        // a static factory: a capturing one would allocate on every call, the system there or not
+        return World.Current.GetOrAddSystem(static () => new CameraSystem(World.Current));
     }
 
     internal static CameraSystem? Current => World.Current.GetSystem<CameraSystem>();

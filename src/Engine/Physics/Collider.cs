@@ -76,12 +76,23 @@ public abstract class Collider : Component
 /// <summary>What a collision callback receives.</summary>
 public sealed class Collision
 {
-    public Collider Collider { get; init; } = null!;
+    private Collider collider = null!;
+    private Vector3 point, normal, relativeVelocity;
+
+    public Collider Collider { get => collider; init => collider = value; }
     public GameObject GameObject => Collider.GameObject;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public Vector3 Point { get; init; }
-    public Vector3 Normal { get; init; }
-    public Vector3 RelativeVelocity { get; init; }
+    public Vector3 Point { get => point; init => point = value; }
+    public Vector3 Normal { get => normal; init => normal = value; }
+    public Vector3 RelativeVelocity { get => relativeVelocity; init => relativeVelocity = value; }
+
+    /// <summary>The physics hands one instance to every OnCollisionEnter in turn, filled anew: a handler reads it
+    /// during its call and keeps copies of what it needs, not the instance.</summary>
+    internal Collision Set(Collider other, Vector3 at, Vector3 towards, Vector3 velocity)
+    {
+        collider = other; point = at; normal = towards; relativeVelocity = velocity;
+        return this;
+    }
 }
 
 /// <summary>A box of the given full size.</summary>

@@ -30,6 +30,10 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         W.Raycast(origin, direction, maxDistance, layerMask, out _);
 
+    /// <summary>Puts the terrain under a circle (on x and z) into the physics over the next frames, before anything
+    /// comes near: see <see cref="PhysicsWorld.PrepareGround"/>.</summary>
+    public static void PrepareGround(Vector3 centre, float radius) => W.PrepareGround(centre, radius);
+
     /// <summary>The drawn world matrix of an object (see <see cref="PhysicsWorld.RenderMatrix"/>).</summary>
     public static Matrix4x4 RenderMatrix(Transform transform) => PhysicsWorld.RenderMatrix(transform);
 }

@@ -10,6 +10,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactReport> contactReports = new(256);
     private readonly List<ContactReport> contactDispatch = new(256);
     private readonly Action<Arbiter> onBeginCollide;
+    // every delivery fills this one anew (see Collision.Set)
+    private readonly Collision delivered = new();
 
     private readonly struct ContactReport(RigidBody a, RigidBody b, Vector3 point, Vector3 normal)
     {
@@ -41,8 +43,8 @@ public sealed partial class PhysicsWorld
             var ca = ColliderOf(r.A); var cb = ColliderOf(r.B);
             if (ca is null || cb is null) continue;
             var rel = VelocityOf(r.A) - VelocityOf(r.B);
-            if (WantsCollisions(ca)) DeliverCollision(ca, new Collision { Collider = cb, Point = r.Point, Normal = r.Normal, RelativeVelocity = rel });
-            if (WantsCollisions(cb)) DeliverCollision(cb, new Collision { Collider = ca, Point = r.Point, Normal = -r.Normal, RelativeVelocity = -rel });
+            if (WantsCollisions(ca)) DeliverCollision(ca, delivered.Set(cb, r.Point, r.Normal, rel));
+            if (WantsCollisions(cb)) DeliverCollision(cb, delivered.Set(ca, r.Point, -r.Normal, -rel));
         }
         contactDispatch.Clear();
     }

@@ -166,8 +166,9 @@ public sealed partial class PhysicsWorld
                 int cells = (hf.CountX - 1) * (hf.CountZ - 1);
                 terrain.Mesh = mesh;
                 terrain.CellAdded = new bool[cells];
-                // room for the ground a drive along a route puts in, so that the list does not grow on the way
-                c.Shapes.Capacity = Math.Max(c.Shapes.Capacity, Math.Min(cells * 2, 8192));
+                terrain.BlockQueued = new bool[BlockCount(hf.CountX) * BlockCount(hf.CountZ)];
+                // room for the ground along a route and its banks, so that the list does not grow on the way
+                c.Shapes.Capacity = Math.Max(c.Shapes.Capacity, Math.Min(cells * 2, 16384));
                 terrains.Add(terrain);
                 if (mesh.Indices.Length != cells * 2)
                 {

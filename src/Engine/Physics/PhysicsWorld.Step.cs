@@ -7,6 +7,11 @@ public sealed partial class PhysicsWorld
 {
     // ---- the step --------------------------------------------------------------------------
 
+    public void BeforeUpdate()
+    {
+        if (groundQueue.Count > 0) AddQueuedGround();
+    }
+
     public void FixedStep()
     {
         float dt = (float)world.TimeState.FixedDeltaTime;

@@ -82,6 +82,58 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < terrains.Count; i++) AddTerrainCells(terrains[i], box);
     }
 
+    // ---- ground asked for ahead of time --------------------------------------------------------
+
+    private readonly List<(TerrainCollider Terrain, int X, int Z)> groundQueue = new();
+    private int groundNext;
+
+    /// <summary>Blocks of ground put in per frame from <see cref="PrepareGround"/>'s queue (each takes a fraction of a millisecond).</summary>
+    private const int GroundBlocksPerFrame = 4;
+
+    /// <summary>
+    /// Puts the terrain under a circle (on x and z) into the world ahead of any body coming near: a few blocks each
+    /// frame, in the order asked, so that no frame takes long and a later drive there makes no ground on the way.
+    /// Terrains added later are not covered.
+    /// </summary>
+    public void PrepareGround(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < terrains.Count; i++)
+        {
+            var tc = terrains[i];
+            var hf = tc.HeightField!;
+            var queued = tc.BlockQueued!;
+            int bxCount = BlockCount(hf.CountX), bzCount = BlockCount(hf.CountZ);
+            float block = TerrainBlock * hf.CellSize;
+            float lx = centre.X - tc.StaticPosition.X, lz = centre.Z - tc.StaticPosition.Z;
+            int bx0 = Math.Max(0, (int)MathF.Floor((lx - radius) / block)), bx1 = Math.Min(bxCount - 1, (int)MathF.Floor((lx + radius) / block));
+            int bz0 = Math.Max(0, (int)MathF.Floor((lz - radius) / block)), bz1 = Math.Min(bzCount - 1, (int)MathF.Floor((lz + radius) / block));
+            for (int bz = bz0; bz <= bz1; bz++)
+                for (int bx = bx0; bx <= bx1; bx++)
+                {
+                    // the nearest point of the block to the centre lies within the circle
+                    float dx = lx - Math.Clamp(lx, bx * block, (bx + 1) * block), dz = lz - Math.Clamp(lz, bz * block, (bz + 1) * block);
+                    if (dx * dx + dz * dz > radius * radius || queued[bz * bxCount + bx]) continue;
+                    queued[bz * bxCount + bx] = true;
+                    groundQueue.Add((tc, bx, bz));
+                }
+        }
+    }
+
+    /// <summary>Ground blocks asked for by <see cref="PrepareGround"/> and not yet in the world.</summary>
+    public int PendingGroundBlocks => groundQueue.Count - groundNext;
+
+    private static int BlockCount(int samples) => (samples - 1 + TerrainBlock - 1) / TerrainBlock;
+
+    private void AddQueuedGround()
+    {
+        for (int n = 0; n < GroundBlocksPerFrame && groundNext < groundQueue.Count; n++)
+        {
+            var (tc, bx, bz) = groundQueue[groundNext++];
+            if (tc.Registered == this && terrains.Contains(tc)) AddTerrainBlock(tc, bx, bz);
+        }
+        if (groundNext == groundQueue.Count && groundNext > 0) { groundQueue.Clear(); groundNext = 0; }
+    }
+
     private static void PostStep(Rigidbody rb)
     {
         var b = rb.Body!;

@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         this.world = world;
         jw = new JWorld();
         SeedBroadPhase(jw.DynamicTree);
+        FillArbiterPool(jw);
         Array.Fill(layerMasks, uint.MaxValue);
         jw.BroadPhaseFilter = new LayerBroadPhase(layerMasks);
         jw.NarrowPhaseFilter = new LayerNarrowPhase(layerMasks);
@@ -50,6 +51,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     }
 
     private const int BroadPhaseSeed = 20_17;
+
+    /// <summary>
+    /// Jitter2 keeps the arbiters (one per touching pair of shapes) of ended contacts for reuse and makes new ones
+    /// when more pairs touch at once than ever before: a wheel rolling over ground triangles makes and ends pairs
+    /// every step, so a drive would allocate at each new peak. A stock made up front covers any drive.
+    /// </summary>
+    private static void FillArbiterPool(JWorld w)
+    {
+        var field = typeof(JWorld).GetField("arbiterPool", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic);
+        if (field?.GetValue(w) is not Stack<Jitter2.Dynamics.Arbiter> pool) return;
+        pool.EnsureCapacity(ArbiterStock);
+        for (int i = 0; i < ArbiterStock; i++) pool.Push(new Jitter2.Dynamics.Arbiter());
+    }
+
+    private const int ArbiterStock = 1024;
 
     /// <summary>The physics of the current engine world (created on first use).</summary>
     public static PhysicsWorld ForCurrentWorld() => World.Current.GetOrAddSystem(static () => new PhysicsWorld(World.Current));

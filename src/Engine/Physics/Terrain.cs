@@ -197,11 +197,17 @@ public sealed class TerrainCollider : Collider
         return o.Y + heightField.SampleHeight(worldPosition.X - o.X, worldPosition.Z - o.Z);
     }
 
+    /// <summary>Triangles of this terrain in the physics world now: they go in where bodies come near, or ahead
+    /// of them (<see cref="Physics.PrepareGround"/>).</summary>
+    public int GroundTrianglesInWorld => Shapes.Count;
+
     internal override bool UsesCenter => false;
 
     // the triangles are put into the physics world cell by cell, where bodies come near
     internal TriangleMesh? Mesh;
     internal bool[]? CellAdded;
+    /// <summary>Blocks of cells already asked for ahead of time.</summary>
+    internal bool[]? BlockQueued;
 
     internal override RigidBodyShape CreateShape(Vector3 scale) => throw new NotSupportedException("Terrain builds one shape per triangle.");
 }

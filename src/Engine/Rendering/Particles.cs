@@ -301,8 +301,8 @@ public sealed class ParticleSimulation : IEngineSystem
 
     public static ParticleSimulation Ensure()
     {
-        var w = World.Current;
-        return w.GetOrAddSystem(() => new ParticleSimulation(w));
+        // a static factory: a capturing one would allocate on every call, the system there or not
+        return World.Current.GetOrAddSystem(static () => new ParticleSimulation(World.Current));
     }
 
     internal static ParticleSimulation? Current => World.Current.GetSystem<ParticleSimulation>();

@@ -13,8 +13,8 @@ public sealed class TweenSystem : IEngineSystem
 
     public static TweenSystem Ensure()
     {
-        var w = World.Current;
-        return w.GetOrAddSystem(() => new TweenSystem(w));
+        // a static factory: a capturing one would allocate on every call, the system there or not
+        return World.Current.GetOrAddSystem(static () => new TweenSystem(World.Current));
     }
 
     /// <summary>Generator for shakes (fixed seed, so runs repeat exactly).</summary>

@@ -50,6 +50,17 @@ public static class TerrainBuilder
         Field.PrepareCollision();
     }
 
+    /// <summary>How far from a route's centre line its ground is put into the physics ahead of the drive: the bed,
+    /// its banks and room for props knocked off them.</summary>
+    private const float RouteGroundRadius = RouteHalfWidth + BankWidth + 16f;
+
+    /// <summary>Has the ground along a level's route put into the physics over the next frames, from its start out,
+    /// so that neither the first drive nor a later one makes ground on the way.</summary>
+    public static void PrepareRouteGround(int level)
+    {
+        for (float d = 0; d <= RouteLength; d += 10f) Physics.PrepareGround(RoutePoint(level, d), RouteGroundRadius);
+    }
+
     /// <summary>Builds the terrain object (collider and drawn mesh) and returns it.</summary>
     public static GameObject Build()
     {

@@ -117,6 +117,20 @@ public class CameraDirectorTests
         Assert.InRange(v.Transform.Position.Z, -1f + 0.1f, 9f - 1f); // lags behind
     }
 
+    [Fact]
+    public void Switching_cameras_on_and_off_again_allocates_nothing()
+    {
+        var r = Build(blend: 0.5f);
+        void Switch(int times)
+        {
+            for (int i = 0; i < times; i++) { r.B.GameObject.SetActive(i % 2 == 0); r.W.Frames(20); }
+        }
+        Switch(4);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Switch(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

@@ -79,6 +79,37 @@ public class PhysicsWorldTests
     }
 
     [Fact]
+    public void GroundAskedForAheadGoesInAFewBlocksAFrameAndABodyLandingThereAddsNone()
+    {
+        TerrainCollider terrain = null!;
+        var w = PhysicsTestWorld.Build(() => terrain = PhysicsTestWorld.Terrain("Ground", 65, 2, Bumpy, new Vector3(-64, -1, -64)));
+        var physics = PhysicsWorld.ForCurrentWorld();
+        // blocks of 8 x 8 cells (16 m): a circle of 10 m round the middle touches four of them
+        physics.PrepareGround(Vector3.Zero, 10);
+        Assert.Equal(4, physics.PendingGroundBlocks);
+        physics.PrepareGround(new Vector3(1, 0, 1), 10); // asked twice, put in once
+        Assert.Equal(4, physics.PendingGroundBlocks);
+        Assert.Equal(0, terrain.GroundTrianglesInWorld);
+        w.Run(1);
+        Assert.Equal(0, physics.PendingGroundBlocks);
+        Assert.Equal(4 * 8 * 8 * 2, terrain.GroundTrianglesInWorld);
+
+        // the whole field: four blocks a frame until all 64 are in
+        physics.PrepareGround(Vector3.Zero, 200);
+        Assert.Equal(60, physics.PendingGroundBlocks);
+        w.Run(1);
+        Assert.Equal(56, physics.PendingGroundBlocks);
+        w.Run(14);
+        Assert.Equal(0, physics.PendingGroundBlocks);
+        Assert.Equal(64 * 64 * 2, terrain.GroundTrianglesInWorld);
+
+        var crate = PhysicsTestWorld.Box("Crate", new Vector3(20, 8, -30), Vector3.One, mass: 20);
+        w.RunSeconds(3);
+        Assert.InRange(crate.Transform.Position.Y - terrain.SampleHeight(crate.Transform.Position)!.Value, 0.3f, 1.0f);
+        Assert.Equal(64 * 64 * 2, terrain.GroundTrianglesInWorld);
+    }
+
+    [Fact]
     public void IgnoredLayerPairsPassThroughEachOther()
     {
         GameObject a = null!, b = null!;

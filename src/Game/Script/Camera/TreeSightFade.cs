@@ -23,7 +23,8 @@ public sealed class TreeSightFade : Component
         public readonly float Radius = radius, Height = height;
         public readonly MeshRenderer[] Renderers = renderers;
         public readonly Material[] Own = renderers.Select(r => r.Material).ToArray();
-        public Material[]? Faded;
+        // the see-through copies are made with the tree: a tree first faded on a later drive makes nothing
+        public readonly Material[] Faded = renderers.Select(r => new Material(r.Material.Color, r.Material.Shader) { Name = r.Material.Name + " (faded)", Transparent = true }).ToArray();
         public float Alpha = 1f;
     }
 
@@ -33,7 +34,7 @@ public sealed class TreeSightFade : Component
         trees.Add(new Tree(tree, radius, height, tree.GameObject.GetComponentsInChildren<MeshRenderer>().ToArray()));
 
     /// <summary>Whether a tree is drawn faded now.</summary>
-    public bool IsFaded(Transform tree) => trees.Find(t => t.At == tree) is { } t && t.Faded is not null && t.Renderers[0].Material == t.Faded[0];
+    public bool IsFaded(Transform tree) => trees.Find(t => t.At == tree) is { } t && t.Renderers[0].Material == t.Faded[0];
 
     public override void LateUpdate()
     {
@@ -44,9 +45,8 @@ public sealed class TreeSightFade : Component
         {
             bool hides = from is { } a && to is { } b && Hides(tree, a, b + new Vector3(0, 1f, 0));
             float goal = hides ? FadedAlpha : 1f;
-            if (tree.Alpha == goal && (hides || tree.Faded is null || tree.Renderers[0].Material != tree.Faded[0])) continue;
+            if (tree.Alpha == goal && (hides || tree.Renderers[0].Material != tree.Faded[0])) continue;
             tree.Alpha = tree.Alpha < goal ? MathF.Min(goal, tree.Alpha + step) : MathF.Max(goal, tree.Alpha - step);
-            tree.Faded ??= tree.Own.Select(m => new Material(m.Color, m.Shader) { Name = m.Name + " (faded)", Transparent = true }).ToArray();
             for (int i = 0; i < tree.Renderers.Length; i++)
             {
                 if (tree.Alpha >= 1f) { tree.Renderers[i].Material = tree.Own[i]; continue; }

@@ -104,6 +104,7 @@ public sealed class LevelManager : Singleton<LevelManager>
         level.particleContainer?.SetActive(true);
 
         level.startLevelAction?.HandleWeatherChange();
+        Scenes.TerrainBuilder.PrepareRouteGround(currentLevelIndex);
     }
 
     private void HandleActionStartGame()

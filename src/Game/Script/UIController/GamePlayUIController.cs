@@ -129,7 +129,9 @@ public sealed class GamePlayUIController : Component
     // The labels are written only when their shown text changes, from texts made once, so steady frames allocate nothing.
     private float shownSpeed = float.NaN, shownFuel = float.NaN;
     private int shownClock = -1;
-    private static readonly string?[] SpeedTexts = new string?[1000], FuelTexts = new string?[1000];
+    // every whole speed and fuel share up to 999, made with the class: a second drive reaches speeds and fuel
+    // levels the first never showed
+    private static readonly string[] SpeedTexts = WholeTexts(""), FuelTexts = WholeTexts("%");
     // every clock text up to 99:59, made together while the scene loads,
     // so no second of driving makes a string
     private static readonly Lazy<string[]> ClockTexts = new(() =>
@@ -142,7 +144,14 @@ public sealed class GamePlayUIController : Component
     private static string ClockText(int minutes, int seconds) =>
         string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
 
-    private static void SetRounded(TextLabel? label, float value, string?[] texts, string suffix, ref float shown)
+    private static string[] WholeTexts(string suffix)
+    {
+        var texts = new string[1000];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture) + suffix;
+        return texts;
+    }
+
+    private static void SetRounded(TextLabel? label, float value, string[] texts, string suffix, ref float shown)
     {
         if (label is null) return;
         float rounded = MathF.Round(value, MidpointRounding.AwayFromZero);
@@ -150,7 +159,7 @@ public sealed class GamePlayUIController : Component
         shown = rounded;
         int whole = (int)rounded;
         label.Text = whole >= 0 && whole < texts.Length
-            ? texts[whole] ??= whole.ToString(CultureInfo.InvariantCulture) + suffix
+            ? texts[whole]
             : rounded.ToString("F0", CultureInfo.InvariantCulture) + suffix;
     }
 }
