@@ -82,26 +82,30 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     {
         if (!ready || source.Clip is not { } clip) return;
         bool stream = source.Loop && clip.Samples is { Length: > 0 };
-        if (voices.TryGetValue(source, out var v) && (v.ClipId != clip.Id || v.Streamed != stream))
+        bool had = voices.TryGetValue(source, out var v);
+        if (v is null || v.ClipId != clip.Id || v.Streamed != stream)
         {
-            Free(v);
-            voices.Remove(source);
-            v = null;
-        }
-        if (v is null)
-        {
+            // a source that changes its clip (mud to water) keeps its voice object, refilled
+            if (v is not null) Free(v);
+            v ??= new Voice();
             if (stream)
             {
                 Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
                 var s = Raylib.LoadAudioStream((uint)Math.Max(1, clip.SampleRate), 32, 1);
-                if (!Raylib.IsAudioStreamValid(s)) { Log.Warning($"Sound '{clip.Name}' could not be streamed: it stays silent."); return; }
-                v = new Voice { ClipId = clip.Id, Stream = s, Streamed = true };
+                if (!Raylib.IsAudioStreamValid(s))
+                {
+                    if (had) voices.Remove(source);
+                    Log.Warning($"Sound '{clip.Name}' could not be streamed: it stays silent.");
+                    return;
+                }
+                v.Stream = s; v.Sound = default;
             }
             else
             {
-                if (!TryClip(clip, out var sound)) return;
-                v = new Voice { ClipId = clip.Id, Sound = Raylib.LoadSoundAlias(sound) };
+                if (!TryClip(clip, out var sound)) { if (had) voices.Remove(source); return; }
+                v.Sound = Raylib.LoadSoundAlias(sound); v.Stream = default;
             }
+            v.ClipId = clip.Id; v.Streamed = stream; v.Playing = false; v.Cursor = default;
             voices[source] = v;
         }
         Apply(source, v);

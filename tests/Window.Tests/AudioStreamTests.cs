@@ -75,6 +75,15 @@ public sealed class AudioStreamTests
             for (int i = 0; i < 200; i++) { loop.Volume = 0.5f + i % 2 * 0.1f; audio.Update(); }
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
 
+            // a loop that changes its clip and back, as the truck's wheels go from mud into water, keeps its voice
+            var water = AudioClip.Tone("water", 330, 0.1f);
+            var mud = loop.Clip;
+            for (int i = 0; i < 2; i++) { loop.Clip = water; loop.Play(); loop.Clip = mud; loop.Play(); }
+            allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) { loop.Clip = i % 2 == 0 ? water : mud; loop.Play(); audio.Update(); }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            Assert.True(loop.IsPlaying);
+
             // playing a loop again starts it over; stopping it stops its stream; its voice is reused
             loop.Play();
             Assert.Equal(2 * RaylibAudio.StreamFrames % length, audio.StreamPosition(loop));

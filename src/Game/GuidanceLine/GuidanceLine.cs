@@ -49,6 +49,9 @@ public sealed class GuidanceLine : Component
         segments.Clear();
         if (pointsPerSegment < minPointsPerSegment) pointsPerSegment = minPointsPerSegment;
         maxPointsPerSegment = pointsPerSegment;
+        // a buffer for every length the first segment can take, so that no later drive makes one
+        Array.Resize(ref firstSegmentBuffers, maxPointsPerSegment + 1);
+        for (int c = minPointsPerSegment; c <= maxPointsPerSegment; c++) firstSegmentBuffers[c] ??= new Vector3[c];
         activecheckPoint = checkPoints.Length > 0 ? checkPoints[0] : endPoint;
         DrawCurvedLine();
     }
@@ -84,7 +87,7 @@ public sealed class GuidanceLine : Component
         int total = (n + 1) * (pointsPerSegment - 1) + 1;
         // the buffer grows only (the chain shortens as checkpoints are reached), but the line is sized to this drawing
         if (allPoints.Length < total) allPoints = new Vector3[total];
-        if (controlPoints.Length != n + 2) controlPoints = new Vector3[n + 2];
+        if (controlPoints.Length < n + 2) controlPoints = new Vector3[n + 2];
         controlPoints[0] = startPoint.Position;
         for (int i = 0; i < n; i++) controlPoints[i + 1] = checkPoints[i].Position;
         controlPoints[n + 1] = endPoint.Position;

@@ -149,6 +149,17 @@ public class GuidanceLineTests
     }
 
     [Fact]
+    public void Closing_in_on_the_target_through_lengths_never_drawn_before_allocates_nothing()
+    {
+        var r = Make(10, [5]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // the first segment shortens from 20 samples to 10 as the start nears the checkpoint
+        for (int i = 0; i < 20; i++) { r.Start.Position = new Vector3(0, 0, 0.2f * i); r.W.Frames(1); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10 + 20, r.Renderer.PositionCount);
+    }
+
+    [Fact]
     public void Each_dropped_checkpoint_shortens_the_drawn_line_by_one_segment_though_its_buffer_is_kept()
     {
         // 13 checkpoints 10 apart: (n + 1) x 19 + 1 points, the first segment always full
