@@ -5,7 +5,9 @@ namespace Engine.Rendering;
 /// Fixed, or adapting to hold the frame budget: the slowest frames of the last moment decide. Over the budget's
 /// upper mark it steps down at once; it steps up only after a longer stretch well under the lower mark, and after a
 /// step up that had to be taken back it waits longer before trying again, so that it does not flicker between two
-/// steps. It never goes below <see cref="Floor"/>.
+/// steps. It never goes below <see cref="Floor"/>. Above full resolution there is one more rung, where the edges are
+/// smoothed as well (<see cref="AntiAliased"/>): reached from full resolution by the same calm stretch, and the first
+/// to go when the frames grow.
 /// </summary>
 public sealed class RenderScale
 {
@@ -28,22 +30,40 @@ public sealed class RenderScale
     private readonly double[] times = new double[Window];
     private readonly double[] sorted = new double[Window];
     private int filled, next, calm, upWait = UpAfterFrames;
+    // an index into Steps; -1 is the smoothed rung above full resolution
     private int step;
+    private int top;
     private bool justStepped;
 
-    /// <summary>Adapts, starting one step below full resolution.</summary>
-    public RenderScale() => step = 1;
+    /// <summary>Adapts, starting one step below full resolution; with <paramref name="antiAliasing"/>, up to the
+    /// smoothed rung above it.</summary>
+    public RenderScale(bool antiAliasing = true)
+    {
+        step = 1;
+        top = antiAliasing ? -1 : 0;
+    }
 
-    /// <summary>Held at this scale (clamped to <see cref="Minimum"/>..1).</summary>
-    public RenderScale(float fixedScale)
+    /// <summary>Held at this scale (clamped to <see cref="Minimum"/>..1); <paramref name="antiAliased"/> holds full
+    /// resolution with smoothed edges (it has no effect below full resolution).</summary>
+    public RenderScale(float fixedScale, bool antiAliased = false)
     {
         Fixed = true;
         fixedValue = Math.Clamp(fixedScale, Minimum, 1f);
+        step = antiAliased && fixedValue == 1f ? -1 : 0;
     }
 
     public bool Fixed { get; }
     private readonly float fixedValue;
-    public float Value => Fixed ? fixedValue : Steps[step];
+    public float Value => Fixed ? fixedValue : step < 0 ? 1f : Steps[step];
+    /// <summary>The scene is drawn at full resolution and its edges smoothed.</summary>
+    public bool AntiAliased => step < 0;
+
+    /// <summary>Takes the smoothed rung away (where it cannot be drawn); steps down to full resolution if on it.</summary>
+    public void WithoutAntiAliasing()
+    {
+        top = 0;
+        if (step < 0) Change(0);
+    }
 
     /// <summary>Takes the measured time of a frame's work (its update and drawing, not the wait for the next frame)
     /// and the budget of a frame; returns true when the scale changed.</summary>
@@ -66,7 +86,7 @@ public sealed class RenderScale
         }
         justStepped = false;
         calm = p90 < Low * budgetSeconds ? calm + 1 : 0;
-        if (calm < upWait || step == 0) return false;
+        if (calm < upWait || step <= top) return false;
         bool changed = Change(step - 1);
         justStepped = true;
         return changed;
