@@ -66,7 +66,7 @@ public sealed class RenderScale
     }
 
     /// <summary>Takes the measured time of a frame's work (its update and drawing, not the wait for the next frame)
-    /// and the budget of a frame; returns true when the scale changed.</summary>
+    /// and the budget of a frame; returns true when the scale or the smoothing changed.</summary>
     public bool Report(double frameSeconds, double budgetSeconds)
     {
         if (Fixed || !(budgetSeconds > 0) || !(frameSeconds >= 0)) return false;
