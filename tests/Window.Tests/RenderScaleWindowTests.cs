@@ -18,15 +18,7 @@ public sealed class RenderScaleWindowTests
     {
         var w = Shots.NewWorld(() =>
         {
-            var cam = Shots.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
-            cam.Clear = CameraClear.SolidColor;
-            cam.BackgroundColor = Color.Black;
-            var cube = new GameObject("Cube");
-            cube.Transform.LocalScale = new Vector3(2);
-            var r = cube.AddComponent<MeshRenderer>();
-            r.Mesh = MeshFactory.Cube;
-            r.Material = new Material(Color.White, "Unlit");
-            r.CastShadows = false;
+            WhiteCubeOnBlack(0);
             var canvas = Shots.AddCanvas();
             Shots.AddUI<Image>(canvas, "Panel", Vector2.Zero, new Vector2(100, 100), new Vector2(300, 160)).Color = Orange;
         });
@@ -37,6 +29,21 @@ public sealed class RenderScaleWindowTests
         host.Screenshot(path);
         Shots.Run(w, host, 1);
         return path;
+    }
+
+    /// <summary>An unlit white cube seen face on against black, turned by this many degrees on the view axis.</summary>
+    internal static void WhiteCubeOnBlack(float turn)
+    {
+        var cam = Shots.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
+        cam.Clear = CameraClear.SolidColor;
+        cam.BackgroundColor = Color.Black;
+        var cube = new GameObject("Cube");
+        cube.Transform.LocalScale = new Vector3(2);
+        cube.Transform.EulerAngles = new Vector3(0, 0, turn);
+        var r = cube.AddComponent<MeshRenderer>();
+        r.Mesh = MeshFactory.Cube;
+        r.Material = new Material(Color.White, "Unlit");
+        r.CastShadows = false;
     }
 
     /// <summary>Pixels of a row that are neither the black background nor the white cube: the blend of a filtered edge.</summary>
@@ -82,17 +89,8 @@ public sealed class AntiAliasingWindowTests
     {
         var w = Shots.NewWorld(() =>
         {
-            var cam = Shots.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
-            cam.Clear = CameraClear.SolidColor;
-            cam.BackgroundColor = Color.Black;
             // a square turned on the view axis: every edge is a diagonal
-            var cube = new GameObject("Cube");
-            cube.Transform.LocalScale = new Vector3(2);
-            cube.Transform.EulerAngles = new Vector3(0, 0, 30);
-            var r = cube.AddComponent<MeshRenderer>();
-            r.Mesh = MeshFactory.Cube;
-            r.Material = new Material(Color.White, "Unlit");
-            r.CastShadows = false;
+            RenderScaleWindowTests.WhiteCubeOnBlack(30);
             var canvas = Shots.AddCanvas();
             var label = Shots.AddUI<TextLabel>(canvas, "Label", Vector2.Zero, new Vector2(40, 40), new Vector2(400, 60));
             label.Text = "Smooth edges 42";
