@@ -168,6 +168,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     /// into the window at full scale.</summary>
     private void DrawScene(Engine.Rendering.Camera camera, int w, int h)
     {
+        renderScale.FitWindow(h);
         float k = renderScale.Value;
         int sw = Math.Max(1, (int)MathF.Round(w * k)), sh = Math.Max(1, (int)MathF.Round(h * k));
         if (sw >= w && sh >= h) { scene.Draw(camera, w, h, walk, 1f); return; }
