@@ -174,6 +174,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     /// into the window at full scale, or into the target at full scale and through the edge-smoothing pass.</summary>
     private void DrawScene(Engine.Rendering.Camera camera, int w, int h)
     {
+        renderScale.FitWindow(h);
         if (renderScale.AntiAliased && !sceneTarget.LoadEdgePass())
         {
             Log.Warning("The edge-smoothing pass cannot be compiled on this driver: the 3D scene is drawn without it.");

@@ -26,7 +26,7 @@ public class RenderScaleTests
         var up = Drive(s, 2000, _ => 4);
         Assert.Equal(1f, up[^1]);
         // a step up comes only after a long calm stretch
-        Assert.True(up.IndexOf(RenderScale.Steps[^2]) >= RenderScale.UpAfterFrames, "waits before stepping up");
+        Assert.True(up.IndexOf(RenderScale.Steps[Array.IndexOf(RenderScale.Steps, RenderScale.Floor) - 1]) >= RenderScale.UpAfterFrames, "waits before stepping up");
     }
 
     [Fact]
@@ -90,5 +90,24 @@ public class RenderScaleTests
             Drive(f, 300, _ => 40);
             Assert.Equal((asked, smooth), (f.Value, f.AntiAliased));
         }
+    }
+
+    [Theory]
+    [InlineData(600, 0.625f)]
+    [InlineData(720, 0.5f)]
+    [InlineData(1080, 0.375f)]
+    [InlineData(2160, 0.375f)]
+    [InlineData(200, 1f)]
+    public void Slow_frames_stop_at_the_step_that_keeps_the_window_s_lines(int height, float lowest)
+    {
+        var s = new RenderScale();
+        s.FitWindow(height);
+        Assert.Equal(lowest, s.Lowest);
+        Drive(s, 600, _ => 30);
+        Assert.Equal(lowest, s.Value);
+        // a window made smaller raises a scale below the new lowest step at once
+        s.FitWindow(height / 2);
+        Assert.True(s.Lowest >= lowest);
+        Assert.Equal(s.Lowest, s.Value);
     }
 }
