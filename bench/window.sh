@@ -3,13 +3,14 @@
 # for 30 s with the drive control held; prints per level the frame and drawing times (median, 95th and 99th
 # percentile), the share of frames late for their 1/60 s slot and the time from launch to the first drawn frame
 # (after a warm-up launch, so caches are warm).
-#   bench/window.sh [--cores N] [--size WxH] [--paced] [--drive-twice] [--render-scale S] [SECONDS] [LEVEL...]
+#   bench/window.sh [--cores N] [--size WxH] [--paced] [--drive-twice] [--render-scale S] [--anti-alias] [SECONDS] [LEVEL...]
 #     --cores N         pinned to N cores (taskset, the last N of the machine's: KR_CPUS=LIST picks them)
 #     --size WxH        the window's size (default 1280x720)
 #     --paced           on the wall clock at 60 frames a second, as a player runs it (the render scale adapts);
 #                       else on the fixed step, drawing as fast as it can
 #     --drive-twice     the route driven once unmeasured, then measured from the same start (nothing is made the first time)
 #     --render-scale S  the 3D scene drawn at this share of the window's resolution (default: adaptive when paced, 1 when not)
+#     --anti-alias      the 3D scene held at full resolution with its edges smoothed (the adaptive scale's top rung)
 #   e.g. bench/window.sh --cores 2 --paced 30 4
 #   KR_SHOTS=DIR bench/window.sh             also saves each level's last frame as DIR/levelN.png
 set -euo pipefail
@@ -22,6 +23,7 @@ while [ $# -gt 0 ]; do
     --paced) paced=(--paced); shift ;;
     --drive-twice) twice=(--drive-twice); shift ;;
     --render-scale) scale=(--render-scale "$2"); shift 2 ;;
+    --anti-alias) scale=(--anti-alias); shift ;;
     *) break ;;
   esac
 done
@@ -60,14 +62,16 @@ echo "window ${size}, ${seconds} s per level, ${mode}, ${cores:-$(nproc)} cores$
 python3 - "$out" <<'PY'
 import json, sys
 rows = [json.loads(l) for l in open(sys.argv[1])]
-print(f"{'level':>5} {'frames':>6} | {'frame median':>12} {'p95':>6} {'p99':>6} | {'draw median':>11} {'p95':>6} | {'late':>11} | {'scale':>14} | {'first frame':>11} | {'cpu/frame':>9} | {'alloc frames':>12} | {'triangles':>9}")
+print(f"{'level':>5} {'frames':>6} | {'frame median':>12} {'p95':>6} {'p99':>6} | {'draw median':>11} {'p95':>6} | {'late':>11} | {'scale':>21} | {'first frame':>11} | {'cpu/frame':>9} | {'alloc frames':>12} | {'triangles':>9}")
 for r in rows:
     f, d = r['frame'], r['draw']
     note = '' if r['inLevel'] else '  (left the level during the drive)'
     late = f"{r['late']} {100 * r['late'] / max(1, r['frames']):.1f} %"
     scale = f"{r['scaleMin']:.3g}-{r['scaleMax']:.3g} ({r['scaleChanges']})"
-    print(f"{r['level']:>5} {r['frames']:>6} | {f['median']:>9.2f} ms {f['p95']:>6.2f} {f['p99']:>6.2f} | {d['median']:>8.2f} ms {d['p95']:>6.2f} | {late:>11} | {scale:>14} | {r['firstFrameMs']:>8.0f} ms | {r['cpuMsPerFrame']:>6.1f} ms | {r['allocatingFrames']:>12} | {r.get('triangles', 0):>9}{note}")
-print("(late: frames whose work took over 1/60 s; scale: the 3D scene's share of the resolution, lowest-highest (changes);")
+    if r.get('smoothedFrames'): scale += f" aa {100 * r['smoothedFrames'] / max(1, r['frames']):.0f} %"
+    print(f"{r['level']:>5} {r['frames']:>6} | {f['median']:>9.2f} ms {f['p95']:>6.2f} {f['p99']:>6.2f} | {d['median']:>8.2f} ms {d['p95']:>6.2f} | {late:>11} | {scale:>21} | {r['firstFrameMs']:>8.0f} ms | {r['cpuMsPerFrame']:>6.1f} ms | {r['allocatingFrames']:>12} | {r.get('triangles', 0):>9}{note}")
+print("(late: frames whose work took over 1/60 s; scale: the 3D scene's share of the resolution, lowest-highest (changes),")
+print(" aa: the share of frames at full resolution with smoothed edges;")
 print(" cpu/frame: processor time of all the process's threads, the software renderer's too;")
 print(" triangles: of the meshes drawn in the last frame, shadows and effects not counted)")
 PY

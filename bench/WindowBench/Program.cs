@@ -17,7 +17,7 @@ int level = 4;
 double seconds = 30;
 string? shots = null;
 int width = 1280, height = 720;
-bool paced = false, twice = false;
+bool paced = false, twice = false, antiAlias = false;
 float? renderScale = null;
 for (int i = 0; i < args.Length; i++)
 {
@@ -33,7 +33,8 @@ for (int i = 0; i < args.Length; i++)
         case "--paced": paced = true; break;
         case "--drive-twice": twice = true; break;
         case "--render-scale": renderScale = float.Parse(args[++i], inv); break;
-        default: Console.Error.WriteLine($"window-bench: unknown option {args[i]} (--level N, --seconds S, --size WxH, --paced, --drive-twice, --render-scale S, --shots DIR)"); return 2;
+        case "--anti-alias": antiAlias = true; break;
+        default: Console.Error.WriteLine($"window-bench: unknown option {args[i]} (--level N, --seconds S, --size WxH, --paced, --drive-twice, --render-scale S, --anti-alias, --shots DIR)"); return 2;
     }
 }
 if (level is < 1 or > 5) { Console.Error.WriteLine("window-bench: --level is 1 to 5"); return 2; }
@@ -64,7 +65,7 @@ ServiceClients.Install(world, ServiceClients.Create(settings, data, 7), autoClos
 double beforeWindow = SinceLaunch();
 // unpaced, on the fixed step: every frame is 1/60 s of game time, so each run drives the same way, as fast as it
 // draws; paced, on the wall clock at the game's 60 frames a second, as a player runs it (the render scale adapts)
-using var window = new RaylibHost(new RaylibHostOptions { FixedStep = !paced, Width = width, Height = height, RenderScale = renderScale });
+using var window = new RaylibHost(new RaylibHostOptions { FixedStep = !paced, Width = width, Height = height, RenderScale = renderScale, AntiAliasing = antiAlias });
 var host = new TimedHost(window);
 double windowMs = SinceLaunch() - beforeWindow;
 world.TimeState.Clock = host.Clock;
@@ -115,7 +116,7 @@ if (shots is not null)
 world.RunQuit();
 
 var sb = new StringBuilder();
-sb.Append(inv, $"{{\"level\":{level},\"size\":\"{width}x{height}\",\"paced\":{(paced ? "true" : "false")},\"twice\":{(twice ? "true" : "false")},\"late\":{late},\"sceneScale\":{window.SceneScale:0.###},\"scaleMin\":{host.MinScale:0.###},\"scaleMax\":{host.MaxScale:0.###},\"scaleChanges\":{host.ScaleChanges},\"firstFrameMs\":{firstFrameMs:0},\"windowMs\":{windowMs:0},\"firstSceneMs\":{sceneMs:0},\"frames\":{host.Frames.Count}");
+sb.Append(inv, $"{{\"level\":{level},\"size\":\"{width}x{height}\",\"paced\":{(paced ? "true" : "false")},\"twice\":{(twice ? "true" : "false")},\"late\":{late},\"sceneScale\":{window.SceneScale:0.###},\"scaleMin\":{host.MinScale:0.###},\"scaleMax\":{host.MaxScale:0.###},\"scaleChanges\":{host.ScaleChanges},\"smoothedFrames\":{host.SmoothedFrames},\"firstFrameMs\":{firstFrameMs:0},\"windowMs\":{windowMs:0},\"firstSceneMs\":{sceneMs:0},\"frames\":{host.Frames.Count}");
 Figures(sb, "frame", host.Frames);
 Figures(sb, "draw", host.Draws);
 sb.Append(inv, $",\"cpuMsPerFrame\":{cpuPerFrame:0.00},\"inLevel\":{(inLevel ? "true" : "false")},\"allocatingFrames\":{host.AllocatingFrames},\"allocatingDraws\":{host.AllocatingDraws},\"allocatedBytes\":{host.AllocatedBytes},\"meshesDrawn\":{window.DrawnLastFrame},\"triangles\":{window.TrianglesLastFrame},\"effectQuads\":{window.EffectQuadsLastFrame}}}");
@@ -136,7 +137,7 @@ internal sealed class TimedHost(RaylibHost inner) : IFrameHost
 {
     public bool Measuring;
     public readonly List<double> Frames = new(4096), Draws = new(4096);
-    public int AllocatingFrames, AllocatingDraws, ScaleChanges;
+    public int AllocatingFrames, AllocatingDraws, ScaleChanges, SmoothedFrames;
     public float MinScale = 1, MaxScale, lastScale = -1;
     public long AllocatedBytes;
     private long frameStart, allocStart;
@@ -163,6 +164,7 @@ internal sealed class TimedHost(RaylibHost inner) : IFrameHost
             Draws.Add(draw * 1000);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
             if (allocated > 0) { AllocatingFrames++; AllocatedBytes += allocated; }
+            if (inner.SceneAntiAliased) SmoothedFrames++;
             float k = inner.SceneScale;
             if (lastScale >= 0 && k != lastScale) ScaleChanges++;
             lastScale = k;

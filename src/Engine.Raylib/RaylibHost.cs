@@ -19,6 +19,9 @@ public sealed class RaylibHostOptions
     /// <summary>The share of the window's resolution the 3D scene is drawn at (0.25 to 1). Unset: it adapts to hold
     /// the frame budget on the wall clock, and is 1 on the fixed step (so screenshots repeat).</summary>
     public float? RenderScale { get; init; }
+    /// <summary>The 3D scene drawn at full resolution with its edges smoothed, whatever the frame time (on the fixed
+    /// step too). Unset: the adaptive scale smooths them where the frames leave room, and a fixed scale never does.</summary>
+    public bool AntiAliasing { get; init; }
 }
 
 /// <summary>
@@ -97,7 +100,8 @@ public sealed unsafe class RaylibHost : IFrameHost
             Interlocked.Decrement(ref instances);
             throw;
         }
-        renderScale = options.RenderScale is { } fixedScale ? new RenderScale(fixedScale)
+        renderScale = options.AntiAliasing ? new RenderScale(1f, antiAliased: true)
+            : options.RenderScale is { } fixedScale ? new RenderScale(fixedScale)
             : options.FixedStep ? new RenderScale(1f) : new RenderScale();
         Audio = new RaylibAudio(options.Audio);
         if (Audio.Available) AudioDevice.Backend = Audio;
@@ -113,6 +117,8 @@ public sealed unsafe class RaylibHost : IFrameHost
     public TextureLibrary Textures => textures;
     /// <summary>The share of the window's resolution the 3D scene is drawn at now.</summary>
     public float SceneScale => renderScale.Value;
+    /// <summary>The 3D scene's edges are smoothed now (it is drawn at full resolution then).</summary>
+    public bool SceneAntiAliased => renderScale.AntiAliased;
     /// <summary>Mesh renderers drawn in the last frame (after culling).</summary>
     public int DrawnLastFrame => scene.DrawnLastFrame;
     public int TrianglesLastFrame => scene.TrianglesLastFrame;
@@ -164,13 +170,20 @@ public sealed unsafe class RaylibHost : IFrameHost
         return Stopwatch.GetElapsedTime(start).TotalSeconds - captureSeconds;
     }
 
-    /// <summary>The 3D scene at the render scale: into the offscreen target and stretched over the window, or straight
-    /// into the window at full scale.</summary>
+    /// <summary>The 3D scene at the render scale: into the offscreen target and stretched over the window, straight
+    /// into the window at full scale, or into the target at full scale and through the edge-smoothing pass.</summary>
     private void DrawScene(Engine.Rendering.Camera camera, int w, int h)
     {
+        renderScale.FitWindow(h);
+        if (renderScale.AntiAliased && !sceneTarget.LoadEdgePass())
+        {
+            Log.Warning("The edge-smoothing pass cannot be compiled on this driver: the 3D scene is drawn without it.");
+            renderScale.WithoutAntiAliasing();
+        }
+        bool smooth = renderScale.AntiAliased;
         float k = renderScale.Value;
         int sw = Math.Max(1, (int)MathF.Round(w * k)), sh = Math.Max(1, (int)MathF.Round(h * k));
-        if (sw >= w && sh >= h) { scene.Draw(camera, w, h, walk, 1f); return; }
+        if (sw >= w && sh >= h && !smooth) { scene.Draw(camera, w, h, walk, 1f); return; }
         if (!sceneTarget.Begin(sw, sh))
         {
             Log.Warning("The 3D scene cannot be drawn offscreen on this driver: it is drawn at full resolution.");
@@ -179,7 +192,7 @@ public sealed unsafe class RaylibHost : IFrameHost
             return;
         }
         scene.Draw(camera, sw, sh, walk, k);
-        sceneTarget.EndAndDraw(w, h);
+        sceneTarget.EndAndDraw(w, h, smooth);
     }
 
     public void EndFrame()

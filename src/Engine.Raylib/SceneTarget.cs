@@ -6,11 +6,15 @@ namespace Engine.RaylibHost;
 /// <summary>
 /// An offscreen colour, depth and stencil target the 3D scene is drawn into below the window's resolution, then
 /// stretched over the window with bilinear filtering (without blending, so the renderer does not read the pixels
-/// under it). Made again when the size asked for changes.
+/// under it). Made again when the size asked for changes. At the window's own size it is drawn through the
+/// edge-smoothing pass instead (<see cref="Shaders.EdgeSmoothFragment"/>).
 /// </summary>
 internal sealed unsafe class SceneTarget : IDisposable
 {
     private RenderTexture2D target;
+    private Shader edgePass;
+    private int texelAt;
+    private bool edgePassTried;
 
     public int Width => target.Texture.Width;
     public int Height => target.Texture.Height;
@@ -24,15 +28,35 @@ internal sealed unsafe class SceneTarget : IDisposable
         return true;
     }
 
-    /// <summary>Unbinds the target and draws it over the window's whole framebuffer.</summary>
-    public void EndAndDraw(int windowWidth, int windowHeight)
+    /// <summary>Makes the edge-smoothing pass (once); false where the driver cannot compile it.</summary>
+    public bool LoadEdgePass()
+    {
+        if (edgePassTried) return edgePass.Id != 0;
+        edgePassTried = true;
+        var shader = Raylib.LoadShaderFromMemory(null, Shaders.EdgeSmoothFragment);
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return false;
+        edgePass = shader;
+        texelAt = Raylib.GetShaderLocation(shader, "texel");
+        return true;
+    }
+
+    /// <summary>Unbinds the target and draws it over the window's whole framebuffer; with <paramref name="smoothEdges"/>
+    /// through the edge-smoothing pass (made by <see cref="LoadEdgePass"/>).</summary>
+    public void EndAndDraw(int windowWidth, int windowHeight, bool smoothEdges = false)
     {
         Raylib.EndTextureMode();
         Rlgl.DisableColorBlend();
+        bool smooth = smoothEdges && edgePass.Id != 0;
+        if (smooth)
+        {
+            Raylib.BeginShaderMode(edgePass);
+            Raylib.SetShaderValue(edgePass, texelAt, new Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        }
         // render targets are stored bottom row first
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, windowWidth, windowHeight),
             Vector2.Zero, 0, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        if (smooth) Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
@@ -74,5 +98,10 @@ internal sealed unsafe class SceneTarget : IDisposable
         target = default;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        if (edgePass.Id != 0) Raylib.UnloadShader(edgePass);
+        edgePass = default;
+    }
 }

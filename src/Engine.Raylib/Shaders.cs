@@ -94,4 +94,38 @@ internal static class Shaders
             finalColor = vec4(mix(fogColor, fragColor.rgb, fragFog), fragColor.a);
         }
         """;
+
+    /// <summary>
+    /// The edge-smoothing pass over the scene drawn at full resolution, for Raylib's default vertex shader (the target
+    /// drawn one texel a pixel). Where the brightness of a pixel and its four neighbours spans a wide range, the pixel
+    /// takes the mean of two filtered samples along the edge, in the direction the brightness does not change; flat
+    /// areas keep their pixel as it is. The software renderer runs every sample for every pixel, whatever the branch,
+    /// so it reads as few as it can: the neighbours unfiltered, two filtered samples.
+    /// </summary>
+    public const string EdgeSmoothFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 texel;   // one texel in texture coordinates
+        out vec4 finalColor;
+        const vec3 toLuma = vec3(0.299, 0.587, 0.114);
+        void main()
+        {
+            ivec2 p = ivec2(fragTexCoord / texel);
+            vec3 m = texelFetch(texture0, p, 0).rgb;
+            float n = dot(texelFetchOffset(texture0, p, 0, ivec2(0, -1)).rgb, toLuma);
+            float s = dot(texelFetchOffset(texture0, p, 0, ivec2(0, 1)).rgb, toLuma);
+            float w = dot(texelFetchOffset(texture0, p, 0, ivec2(-1, 0)).rgb, toLuma);
+            float e = dot(texelFetchOffset(texture0, p, 0, ivec2(1, 0)).rgb, toLuma);
+            float lm = dot(m, toLuma);
+            float lo = min(lm, min(min(n, s), min(w, e)));
+            float hi = max(lm, max(max(n, s), max(w, e)));
+            if (hi - lo < max(0.05, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+            // across the brightness gradient is along the edge; a shallow edge reaches further
+            vec2 dir = vec2(s - n, w - e);
+            float reduce = max((n + s + w + e) * 0.03125, 1.0 / 128.0);
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel * (1.0 / 6.0);
+            finalColor = vec4(0.5 * (texture(texture0, fragTexCoord - dir).rgb + texture(texture0, fragTexCoord + dir).rgb), 1.0);
+        }
+        """;
 }

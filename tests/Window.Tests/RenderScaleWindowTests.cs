@@ -18,15 +18,7 @@ public sealed class RenderScaleWindowTests
     {
         var w = Shots.NewWorld(() =>
         {
-            var cam = Shots.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
-            cam.Clear = CameraClear.SolidColor;
-            cam.BackgroundColor = Color.Black;
-            var cube = new GameObject("Cube");
-            cube.Transform.LocalScale = new Vector3(2);
-            var r = cube.AddComponent<MeshRenderer>();
-            r.Mesh = MeshFactory.Cube;
-            r.Material = new Material(Color.White, "Unlit");
-            r.CastShadows = false;
+            WhiteCubeOnBlack(0);
             var canvas = Shots.AddCanvas();
             Shots.AddUI<Image>(canvas, "Panel", Vector2.Zero, new Vector2(100, 100), new Vector2(300, 160)).Color = Orange;
         });
@@ -37,6 +29,21 @@ public sealed class RenderScaleWindowTests
         host.Screenshot(path);
         Shots.Run(w, host, 1);
         return path;
+    }
+
+    /// <summary>An unlit white cube seen face on against black, turned by this many degrees on the view axis.</summary>
+    internal static void WhiteCubeOnBlack(float turn)
+    {
+        var cam = Shots.AddCamera(new Vector3(0, 0, -5), Vector3.Zero);
+        cam.Clear = CameraClear.SolidColor;
+        cam.BackgroundColor = Color.Black;
+        var cube = new GameObject("Cube");
+        cube.Transform.LocalScale = new Vector3(2);
+        cube.Transform.EulerAngles = new Vector3(0, 0, turn);
+        var r = cube.AddComponent<MeshRenderer>();
+        r.Mesh = MeshFactory.Cube;
+        r.Material = new Material(Color.White, "Unlit");
+        r.CastShadows = false;
     }
 
     /// <summary>Pixels of a row that are neither the black background nor the white cube: the blend of a filtered edge.</summary>
@@ -71,6 +78,72 @@ public sealed class RenderScaleWindowTests
             Assert.True(pa.R == pb.R && pa.G == pb.G && pa.B == pb.B, $"panel row at x {x}: ({pa.R},{pa.G},{pa.B}) at full scale, ({pb.R},{pb.G},{pb.B}) at half");
         }
         Picture.Near(Orange, b[101, 180], 4, "panel's first column");
+    }
+}
+
+/// <summary>With the edges smoothed, the 3D scene's hard edges get blended pixels while the UI over it is drawn the same.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class AntiAliasingWindowTests
+{
+    private static string Shoot(bool smooth)
+    {
+        var w = Shots.NewWorld(() =>
+        {
+            // a square turned on the view axis: every edge is a diagonal
+            RenderScaleWindowTests.WhiteCubeOnBlack(30);
+            var canvas = Shots.AddCanvas();
+            var label = Shots.AddUI<TextLabel>(canvas, "Label", Vector2.Zero, new Vector2(40, 40), new Vector2(400, 60));
+            label.Text = "Smooth edges 42";
+            label.FontSize = 32;
+            label.Color = Color.White;
+            label.Alignment = TextAlignment.Left;
+        });
+        var path = Shots.Png(smooth ? "smoothed.png" : "hard.png");
+        using var host = new RaylibHost(new RaylibHostOptions { FixedStep = true, Audio = false, AntiAliasing = smooth });
+        Assert.Equal((1f, smooth), (host.SceneScale, host.SceneAntiAliased));
+        Shots.Run(w, host, 3);
+        host.Screenshot(path);
+        Shots.Run(w, host, 1);
+        return path;
+    }
+
+    /// <summary>Pixels of a box that are neither the black background nor the white cube.</summary>
+    private static int Blended(Picture p, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++) { var c = p[x, y]; if (c.R is > 25 and < 230) n++; }
+        return n;
+    }
+
+    [WindowFact]
+    public void Smoothing_blends_the_scenes_diagonal_edges_and_leaves_the_UI_text_as_it_is()
+    {
+        string hardPath = Shoot(false), smoothPath = Shoot(true);
+        using var hard = new Picture(hardPath);
+        using var smooth = new Picture(smoothPath);
+        foreach (var p in new[] { hard, smooth })
+        {
+            Picture.Near(Color.White, p[p.Width / 2, p.Height / 2], 0, "inside the cube");
+            Picture.Near(Color.Black, p[p.Width - 5, p.Height - 5], 0, "background");
+        }
+        // the cube's square, with its corners, lies within this box
+        int cx = hard.Width / 2, cy = hard.Height / 2, half = hard.Height / 2 - 10;
+        int hardBlends = Blended(hard, cx - half, cy - half, cx + half, cy + half);
+        int smoothBlends = Blended(smooth, cx - half, cy - half, cx + half, cy + half);
+        Assert.Equal(0, hardBlends);
+        // four edges of some 250 pixels each: most of their steps get a blended pixel
+        Assert.True(smoothBlends > 500, $"{smoothBlends} blended pixels along the smoothed edges");
+        // the text is drawn over the scene at the window's resolution, the same pixels either way
+        int lit = 0;
+        for (int y = 40; y < 100; y++)
+            for (int x = 40; x < 440; x++)
+            {
+                var (a, b) = (hard[x, y], smooth[x, y]);
+                Assert.True(a.R == b.R && a.G == b.G && a.B == b.B, $"text at ({x},{y}): ({a.R},{a.G},{a.B}) hard, ({b.R},{b.G},{b.B}) smoothed");
+                if (a.R > 200) lit++;
+            }
+        Assert.True(lit > 200, $"{lit} lit text pixels");
     }
 }
 

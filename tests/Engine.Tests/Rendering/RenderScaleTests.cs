@@ -26,7 +26,7 @@ public class RenderScaleTests
         var up = Drive(s, 2000, _ => 4);
         Assert.Equal(1f, up[^1]);
         // a step up comes only after a long calm stretch
-        Assert.True(up.IndexOf(RenderScale.Steps[^2]) >= RenderScale.UpAfterFrames, "waits before stepping up");
+        Assert.True(up.IndexOf(RenderScale.Steps[Array.IndexOf(RenderScale.Steps, RenderScale.Floor) - 1]) >= RenderScale.UpAfterFrames, "waits before stepping up");
     }
 
     [Fact]
@@ -43,6 +43,32 @@ public class RenderScaleTests
     }
 
     [Fact]
+    public void Smoothed_edges_come_only_after_a_calm_stretch_at_full_resolution_and_go_first_when_frames_grow()
+    {
+        var s = new RenderScale();
+        var rungs = new List<(float Scale, bool Smooth)>();
+        for (int i = 0; i < 3000; i++) { s.Report(0.004, Budget); rungs.Add((s.Value, s.AntiAliased)); }
+        Assert.True(rungs[^1].Smooth, "fast frames reach the smoothed rung");
+        int full = rungs.FindIndex(r => r.Scale == 1f), smooth = rungs.FindIndex(r => r.Smooth);
+        // every smoothed frame is at full resolution, and the rung is reached from there after the calm stretch
+        Assert.All(rungs.Where(r => r.Smooth), r => Assert.Equal(1f, r.Scale));
+        Assert.True(smooth - full >= RenderScale.UpAfterFrames, $"smoothed {smooth - full} frames after full resolution");
+        // slow frames: the smoothing goes at the first step down, the resolution only at the next
+        var down = new List<(float Scale, bool Smooth)>();
+        for (int i = 0; i < 200; i++) { s.Report(0.015, Budget); down.Add((s.Value, s.AntiAliased)); }
+        int off = down.FindIndex(r => !r.Smooth), lower = down.FindIndex(r => r.Scale < 1f);
+        Assert.True(off >= 0 && lower > off, $"smoothing off at frame {off}, resolution lowered at {lower}");
+        Assert.Equal(1f, down[off].Scale);
+        // without the rung, or with it taken away, full resolution is the top
+        var plain = new RenderScale(antiAliasing: false);
+        for (int i = 0; i < 3000; i++) plain.Report(0.004, Budget);
+        Assert.Equal((1f, false), (plain.Value, plain.AntiAliased));
+        s.WithoutAntiAliasing();
+        for (int i = 0; i < 3000; i++) s.Report(0.004, Budget);
+        Assert.Equal((1f, false), (s.Value, s.AntiAliased));
+    }
+
+    [Fact]
     public void Hitches_do_not_move_it_and_a_fixed_scale_never_moves()
     {
         var s = new RenderScale();
@@ -55,6 +81,33 @@ public class RenderScaleTests
             Drive(f, 300, _ => 40);
             Drive(f, 300, _ => 1);
             Assert.Equal(held, f.Value);
+            Assert.False(f.AntiAliased);
         }
+        // held smoothed at full resolution; asked below it, the smoothing has no effect
+        foreach (var (asked, smooth) in new[] { (1f, true), (0.75f, false) })
+        {
+            var f = new RenderScale(asked, antiAliased: true);
+            Drive(f, 300, _ => 40);
+            Assert.Equal((asked, smooth), (f.Value, f.AntiAliased));
+        }
+    }
+
+    [Theory]
+    [InlineData(600, 0.625f)]
+    [InlineData(720, 0.5f)]
+    [InlineData(1080, 0.375f)]
+    [InlineData(2160, 0.375f)]
+    [InlineData(200, 1f)]
+    public void Slow_frames_stop_at_the_step_that_keeps_the_window_s_lines(int height, float lowest)
+    {
+        var s = new RenderScale();
+        s.FitWindow(height);
+        Assert.Equal(lowest, s.Lowest);
+        Drive(s, 600, _ => 30);
+        Assert.Equal(lowest, s.Value);
+        // a window made smaller raises a scale below the new lowest step at once
+        s.FitWindow(height / 2);
+        Assert.True(s.Lowest >= lowest);
+        Assert.Equal(s.Lowest, s.Value);
     }
 }
