@@ -13,7 +13,7 @@ internal static unsafe class GlState
     private const uint ColorBufferBit = 0x4000, DepthBufferBit = 0x0100;
     private const uint StencilTest = 0x0B90, StencilBits = 0x0D57, NotEqual = 0x0205, Keep = 0x1E00, Replace = 0x1E01, StencilBufferBit = 0x0400;
     // the addresses of Raylib's loader pointers, read at each call (they are filled when a window opens)
-    private static IntPtr enable, disable, clear, stencilFunc, stencilOp, genRenderbuffers, bindRenderbuffer, renderbufferStorage;
+    private static IntPtr enable, disable, clear, stencilFunc, stencilOp, genRenderbuffers, bindRenderbuffer, renderbufferStorage, flush;
     private const uint Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0;
     private static bool resolved, hasStencil;
 
@@ -45,6 +45,15 @@ internal static unsafe class GlState
         ((delegate* unmanaged[Cdecl]<uint, uint, uint, void>)*(IntPtr*)stencilOp)(Keep, Keep, Replace);
     }
 
+    /// <summary>Hands what is drawn so far to the renderer now, without waiting for it: the software renderer's
+    /// threads fill it while the rest of the frame is prepared.</summary>
+    public static void Flush()
+    {
+        Resolve();
+        Rlgl.DrawRenderBatchActive();
+        if (flush != 0) ((delegate* unmanaged[Cdecl]<void>)*(IntPtr*)flush)();
+    }
+
     public static void EndOncePerPixel()
     {
         if (!HasStencil) return;
@@ -72,6 +81,7 @@ internal static unsafe class GlState
         resolved = true;
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var lib)) return;
         IntPtr F(string name) => NativeLibrary.TryGetExport(lib, name, out var slot) && slot != IntPtr.Zero && *(IntPtr*)slot != IntPtr.Zero ? slot : IntPtr.Zero;
+        flush = F("glad_glFlush");
         enable = F("glad_glEnable"); disable = F("glad_glDisable"); clear = F("glad_glClear");
         stencilFunc = F("glad_glStencilFunc"); stencilOp = F("glad_glStencilOp");
         genRenderbuffers = F("glad_glGenRenderbuffers"); bindRenderbuffer = F("glad_glBindRenderbuffer"); renderbufferStorage = F("glad_glRenderbufferStorage");

@@ -40,6 +40,7 @@ public sealed unsafe class RaylibHost : IFrameHost
     private readonly UIRenderer ui;
     private readonly SceneWalk walk = new();
     private readonly SceneTarget sceneTarget = new();
+    private readonly CoveredRows covered = new();
     private RenderScale renderScale;
     private long workStart;
     private readonly List<string> pendingShots = new();
@@ -155,7 +156,11 @@ public sealed unsafe class RaylibHost : IFrameHost
         textures.BeginFrame();
         walk.Collect(world);
         var camera = walk.MainCamera;
-        if (camera is not null) DrawScene(camera, w, h);
+        if (camera is not null)
+        {
+            covered.Measure(walk, w, h);
+            if (covered.Top + covered.Bottom < h) DrawScene(camera, w, h);
+        }
         else Raylib.ClearBackground(Raylib_cs.Color.Black);
         ui.Draw(walk);
         double captureSeconds = 0;
@@ -183,16 +188,20 @@ public sealed unsafe class RaylibHost : IFrameHost
         bool smooth = renderScale.AntiAliased;
         float k = renderScale.Value;
         int sw = Math.Max(1, (int)MathF.Round(w * k)), sh = Math.Max(1, (int)MathF.Round(h * k));
-        if (sw >= w && sh >= h && !smooth) { scene.Draw(camera, w, h, walk, 1f); return; }
+        var (top, bottom) = (covered.Top, covered.Bottom);
+        if (sw >= w && sh >= h && !smooth) { scene.Draw(camera, w, h, walk, 1f, top, bottom); return; }
         if (!sceneTarget.Begin(sw, sh))
         {
             Log.Warning("The 3D scene cannot be drawn offscreen on this driver: it is drawn at full resolution.");
             renderScale = new RenderScale(1f);
-            scene.Draw(camera, w, h, walk, 1f);
+            scene.Draw(camera, w, h, walk, 1f, top, bottom);
             return;
         }
-        scene.Draw(camera, sw, sh, walk, k);
-        sceneTarget.EndAndDraw(w, h, smooth);
+        // the target's rows that the filter reads for the window's uncovered rows, and one more
+        int targetTop = Math.Max(0, (int)MathF.Floor(top * (float)sh / h) - 1);
+        int targetBottom = sh - Math.Min(sh, (int)MathF.Ceiling((h - bottom) * (float)sh / h) + 1);
+        scene.Draw(camera, sw, sh, walk, k, targetTop, targetBottom);
+        sceneTarget.EndAndDraw(w, h, smooth, top, bottom);
     }
 
     public void EndFrame()

@@ -100,13 +100,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return s;
     }
 
-    /// <summary>
-    /// Clears with the camera's background colour, or draws the sky: the top colour at the top of the screen
-    /// down to the horizon colour at the horizon line, and the horizon colour below it.
-    /// </summary>
-    private static void DrawBackground(Camera camera, Vector3 camPos, Matrix4x4 viewProjection, int width, int height)
+    /// <summary>Clears with the camera's background colour, or for a sky with its horizon colour.</summary>
+    private static void ClearBackground(Camera camera) =>
+        GlState.ClearAll((camera.Clear == CameraClear.Skybox ? RenderSettings.SkyHorizonColor : camera.BackgroundColor).ToRl());
+
+    /// <summary>For a sky: the top colour at the top of the screen down to the horizon colour at the horizon line (the
+    /// clear's colour below it).</summary>
+    private static void DrawSky(Camera camera, Vector3 camPos, Matrix4x4 viewProjection, int width, int height)
     {
-        if (camera.Clear != CameraClear.Skybox) { GlState.ClearAll(camera.BackgroundColor.ToRl()); return; }
+        if (camera.Clear != CameraClear.Skybox) return;
         var top = RenderSettings.SkyTopColor.ToRl();
         var horizon = RenderSettings.SkyHorizonColor.ToRl();
         var forward = camera.Transform.Forward;
@@ -118,7 +120,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var clip = Vector4.Transform(new Vector4(camPos + Vector3.Normalize(flat) * 1000f, 1), viewProjection);
             horizonY = clip.W > 1e-6f ? (1 - clip.Y / clip.W) * 0.5f * height : float.MinValue;
         }
-        GlState.ClearAll(horizon);
         if (horizonY <= 0) return;
         int hy = (int)MathF.Min(horizonY, height * 8f);
         // the sky is opaque: drawn without blending, the renderer does not read the pixels under it
@@ -129,8 +130,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the scene into the bound framebuffer of this size; <paramref name="quality"/> (the render scale)
-    /// thins out the particles.</summary>
-    public void Draw(Camera camera, int width, int height, SceneWalk walk, float quality)
+    /// thins out the particles. The rows <paramref name="skipTop"/> and <paramref name="skipBottom"/> from the edges
+    /// are cleared only (opaque UI hides them).</summary>
+    public void Draw(Camera camera, int width, int height, SceneWalk walk, float quality, int skipTop = 0, int skipBottom = 0)
     {
         frame++;
         effects.BeginFrame();
@@ -143,7 +145,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float near = MathF.Max(camera.NearClip, 0.001f), far = MathF.Max(camera.FarClip, near + 0.01f);
         var projection = Perspective(camera.FieldOfView, width / (float)Math.Max(height, 1), near, far);
         var viewProjection = view * projection;
-        DrawBackground(camera, camPos, viewProjection, width, height);
+        // a whole clear is the renderer's fast one; the scissor only keeps the drawing out of the hidden rows
+        ClearBackground(camera);
+        bool scissor = skipTop > 0 || skipBottom > 0;
+        if (scissor) Raylib.BeginScissorMode(0, skipTop, width, Math.Max(0, height - skipTop - skipBottom));
+        DrawSky(camera, camPos, viewProjection, width, height);
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
@@ -186,6 +192,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // opaque meshes replace what is under them: without blending the renderer does not read the pixels back
         Rlgl.DisableColorBlend();
         drawn += DrawNearFirst(receivers);
+        // the ground is most of the scene's pixels: the renderer fills it while the rest of the scene is prepared
+        GlState.Flush();
         Rlgl.EnableColorBlend();
         shadows.Draw(walk, meshes, frame, sun, camPos, planes);
         Rlgl.DisableColorBlend();
@@ -209,6 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableDepthTest();
+        if (scissor) Raylib.EndScissorMode();
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedView);
         if (frame % 120 == 0) meshes.Trim(frame);

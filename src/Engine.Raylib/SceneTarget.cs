@@ -41,10 +41,13 @@ internal sealed unsafe class SceneTarget : IDisposable
     }
 
     /// <summary>Unbinds the target and draws it over the window's whole framebuffer; with <paramref name="smoothEdges"/>
-    /// through the edge-smoothing pass (made by <see cref="LoadEdgePass"/>).</summary>
-    public void EndAndDraw(int windowWidth, int windowHeight, bool smoothEdges = false)
+    /// through the edge-smoothing pass (made by <see cref="LoadEdgePass"/>). The window's rows
+    /// <paramref name="skipTop"/> and <paramref name="skipBottom"/> from its edges are left as they are.</summary>
+    public void EndAndDraw(int windowWidth, int windowHeight, bool smoothEdges = false, int skipTop = 0, int skipBottom = 0)
     {
         Raylib.EndTextureMode();
+        bool scissor = skipTop > 0 || skipBottom > 0;
+        if (scissor) Raylib.BeginScissorMode(0, skipTop, windowWidth, Math.Max(0, windowHeight - skipTop - skipBottom));
         Rlgl.DisableColorBlend();
         bool smooth = smoothEdges && edgePass.Id != 0;
         if (smooth)
@@ -58,6 +61,7 @@ internal sealed unsafe class SceneTarget : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (smooth) Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
+        if (scissor) Raylib.EndScissorMode();
     }
 
     private bool Make(int width, int height)

@@ -159,3 +159,128 @@ public sealed class RasterThreadsTests
     public void The_count_is_twice_the_processors_up_to_four_unless_set(int processors, string? set, int? expected) =>
         Assert.Equal(expected, RasterThreads.For(processors, set));
 }
+
+/// <summary>Under opaque full-width strips at the window's edges the 3D scene is not drawn; what shows is the same.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class CoveredRowsWindowTests
+{
+    private static readonly Color Strip = new(0.1f, 0.3f, 0.2f);
+
+    private static string Shoot(float scale, bool strips)
+    {
+        var w = Shots.NewWorld(() =>
+        {
+            // a cube that both strips cut through, its edges across their inner edges
+            RenderScaleWindowTests.WhiteCubeOnBlack(30);
+            if (!strips) return;
+            var canvas = Shots.AddCanvas();
+            CoveredRowsTests.EdgeStrip(canvas, bottom: true, 230).Color = Strip;
+            CoveredRowsTests.EdgeStrip(canvas, bottom: false, 250).Color = Strip;
+        });
+        var path = Shots.Png($"{(strips ? "strips" : "open")}-{scale:0.##}.png");
+        using var host = new RaylibHost(new RaylibHostOptions { FixedStep = true, Audio = false, RenderScale = scale });
+        Shots.Run(w, host, 3);
+        host.Screenshot(path);
+        Shots.Run(w, host, 1);
+        return path;
+    }
+
+    [WindowFact]
+    public void The_rows_between_the_strips_are_drawn_as_without_them()
+    {
+        foreach (var scale in new[] { 1f, 0.5f })
+        {
+            using var open = new Picture(Shoot(scale, strips: false));
+            using var cut = new Picture(Shoot(scale, strips: true));
+            Assert.Equal(720, cut.Height);
+            int cubeRows = 0;
+            for (int y = 0; y < cut.Height; y++)
+            {
+                bool covered = y < 250 || y >= 720 - 230;
+                bool white = false;
+                for (int x = 0; x < cut.Width; x += 3)
+                {
+                    var (a, b) = (open[x, y], cut[x, y]);
+                    if (covered) Picture.Near(Strip, b, 2, $"strip at ({x},{y}), scale {scale}");
+                    else Assert.True(a.R == b.R && a.G == b.G && a.B == b.B, $"({x},{y}) at scale {scale}: ({a.R},{a.G},{a.B}) open, ({b.R},{b.G},{b.B}) between the strips");
+                    white |= !covered && b.R > 200;
+                }
+                if (white) cubeRows++;
+            }
+            Assert.Equal(720 - 250 - 230, cubeRows);
+        }
+    }
+}
+
+/// <summary>Which UI hides the window's edge rows from the 3D scene: only whole-width solid strips that reach the edge.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class CoveredRowsTests
+{
+    /// <summary>A full-width image along the window's bottom or top edge, this many canvas units high.</summary>
+    internal static Image EdgeStrip(Canvas canvas, bool bottom, float height, float offset = 0)
+    {
+        var go = new GameObject("Strip", canvas.Transform);
+        var rect = go.AddComponent<UIRect>();
+        float edge = bottom ? 1f : 0f;
+        rect.AnchorMin = new Vector2(0, edge);
+        rect.AnchorMax = new Vector2(1, edge);
+        rect.Pivot = new Vector2(0.5f, edge);
+        rect.AnchoredPosition = new Vector2(0, bottom ? -offset : offset);
+        rect.SizeDelta = new Vector2(0, height);
+        return go.AddComponent<Image>();
+    }
+
+    private static Rect Row(float y, float h) => new(0, y, 1280, h);
+
+    public static TheoryData<string, Rect[], int, int> Strips => new()
+    {
+        { "none", [], 0, 0 },
+        { "one at the bottom", [Row(660, 60)], 0, 60 },
+        { "stacked, touching", [Row(666, 54), Row(612, 54)], 0, 108 },
+        { "stacked, overlapping", [Row(612, 60), Row(666, 54)], 0, 108 },
+        { "a gap ends the band", [Row(666, 54), Row(600, 65.5f)], 0, 54 },
+        { "not at the edge", [Row(600, 60)], 0, 0 },
+        { "part rows are not counted", [Row(0, 40.6f), Row(679.4f, 40.6f)], 40, 40 },
+        { "the whole window", [Row(0, 400), Row(400, 320)], 720, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strips))]
+    public void Bands_add_up_strips_that_touch_from_each_edge(string what, Rect[] strips, int top, int bottom)
+    {
+        var (t, b) = CoveredRows.Bands([.. strips], 720);
+        Assert.True((top, bottom) == (t, b), $"{what}: {t}, {b}");
+    }
+
+    [Fact]
+    public void Only_solid_whole_width_strips_count()
+    {
+        var cases = new (string What, Action<Canvas> Build, int Bottom)[]
+        {
+            ("a solid strip", c => EdgeStrip(c, true, 60), 90),
+            ("a translucent one", c => EdgeStrip(c, true, 60).Color = new Color(0, 0, 0, 0.9f), 0),
+            ("rounded", c => EdgeStrip(c, true, 60).RoundedCorners = true, 0),
+            ("with a picture", c => EdgeStrip(c, true, 60).Sprite = "icon", 0),
+            ("faded by its group", c => EdgeStrip(c, true, 60).GameObject.AddComponent<CanvasGroup>().Alpha = 0.99f, 0),
+            ("a button's face", c => EdgeStrip(c, true, 60).GameObject.AddComponent<Button>(), 0),
+            ("narrower than the window", c => EdgeStrip(c, true, 60).GetComponent<UIRect>()!.SizeDelta = new Vector2(-2, 60), 0),
+            ("a disabled one over a solid one", c => { EdgeStrip(c, true, 60); EdgeStrip(c, true, 120).Enabled = false; }, 90),
+            ("two stacked", c => { EdgeStrip(c, true, 60); EdgeStrip(c, true, 40, offset: 60); }, 150),
+        };
+        var screen = (Screen.Width, Screen.Height);
+        try
+        {
+            (Screen.Width, Screen.Height) = (1920, 1080);
+            foreach (var (what, build, bottom) in cases)
+            {
+                var w = Shots.NewWorld(() => build(Shots.AddCanvas()));
+                var walk = new SceneWalk();
+                walk.Collect(w);
+                var covered = new CoveredRows();
+                covered.Measure(walk, 1920, 1080);
+                Assert.True((0, bottom) == (covered.Top, covered.Bottom), $"{what}: {covered.Top}, {covered.Bottom}");
+            }
+        }
+        finally { (Screen.Width, Screen.Height) = screen; }
+    }
+}
