@@ -7,7 +7,7 @@ namespace Engine.Rendering;
 /// step up that had to be taken back it waits longer before trying again, so that it does not flicker between two
 /// steps. It never goes below the lowest step that keeps <see cref="MinimumLines"/> lines of the window (<see
 /// cref="Floor"/> while the window's height is not known). Above full resolution there is one more rung, where the
-/// edges are smoothed as well (<see cref="AntiAliased"/>): reached from full resolution by the same calm stretch, and
+/// edges are smoothed as well (<see cref="AntiAliased"/>): reached from full resolution by a calmer stretch, and
 /// the first to go when the frames grow.
 /// </summary>
 public sealed class RenderScale
@@ -25,9 +25,15 @@ public sealed class RenderScale
     public const int Window = 20;
     /// <summary>Above this share of the budget the scale steps down. Well below 1: the frames keep room for what
     /// else the machine runs, so a burst of other work does not make them late.</summary>
-    public const double High = 0.6;
+    public const double High = 0.55;
     /// <summary>Below this share of the budget, held for a while, it steps up.</summary>
     public const double Low = 0.4;
+    /// <summary>Below this share, held as long, full resolution gets the smoothed edges: their pass costs about a
+    /// sixth of the budget on a software renderer, and the frames keep their room after it.</summary>
+    public const double SmoothLow = 0.3;
+    /// <summary>Above this share the smoothing goes again, before the resolution would: frames keep the room the
+    /// plain steps keep.</summary>
+    public const double SmoothHigh = 0.45;
     /// <summary>Frames under <see cref="Low"/> before a step up; doubled after each step up taken back (up to 8×).</summary>
     public const int UpAfterFrames = 90;
     /// <summary>A frame longer than this many budgets is a hitch (a load, a pause), not the drawing's cost.</summary>
@@ -97,7 +103,7 @@ public sealed class RenderScale
         Array.Copy(times, sorted, Window);
         Array.Sort(sorted);
         double p90 = sorted[(int)(Window * 0.9) - 1];
-        if (p90 > High * budgetSeconds)
+        if (p90 > (step < 0 ? SmoothHigh : High) * budgetSeconds)
         {
             if (step >= lowest) return false;
             // a step up that had to be taken back: wait longer before the next try
@@ -105,7 +111,7 @@ public sealed class RenderScale
             return Change(step + 1);
         }
         justStepped = false;
-        calm = p90 < Low * budgetSeconds ? calm + 1 : 0;
+        calm = p90 < (step == 0 ? SmoothLow : Low) * budgetSeconds ? calm + 1 : 0;
         if (calm < upWait || step <= top) return false;
         bool changed = Change(step - 1);
         justStepped = true;

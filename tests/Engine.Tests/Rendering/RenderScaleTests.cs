@@ -59,6 +59,19 @@ public class RenderScaleTests
         int off = down.FindIndex(r => !r.Smooth), lower = down.FindIndex(r => r.Scale < 1f);
         Assert.True(off >= 0 && lower > off, $"smoothing off at frame {off}, resolution lowered at {lower}");
         Assert.Equal(1f, down[off].Scale);
+        // fast enough for full resolution but without room for the smoothing pass: no smoothing
+        var some = new RenderScale();
+        for (int i = 0; i < 3000; i++) some.Report(RenderScale.SmoothLow * Budget * 1.2, Budget);
+        Assert.Equal((1f, false), (some.Value, some.AntiAliased));
+        // smoothed frames that take more of the budget than the plain steps leave free: the smoothing goes
+        foreach (var (share, kept) in new[] { (RenderScale.SmoothHigh * 0.9, true), (RenderScale.SmoothHigh * 1.1, false) })
+        {
+            var smoothed = new RenderScale(antiAliasing: true);
+            for (int i = 0; i < 3000; i++) smoothed.Report(0.004, Budget);
+            Assert.True(smoothed.AntiAliased);
+            for (int i = 0; i < 60; i++) smoothed.Report(share * Budget, Budget);
+            Assert.Equal((1f, kept), (smoothed.Value, smoothed.AntiAliased));
+        }
         // without the rung, or with it taken away, full resolution is the top
         var plain = new RenderScale(antiAliasing: false);
         for (int i = 0; i < 3000; i++) plain.Report(0.004, Budget);
