@@ -8,7 +8,7 @@ namespace Game.Tests.Boosters;
 public class BoosterButtonTests
 {
     [Fact]
-    public void A_fuel_booster_adds_a_fifth_of_the_tank_up_to_full_spends_one_unsaved_and_turns_into_the_ad_button()
+    public void A_fuel_booster_adds_a_fifth_of_the_tank_up_to_full_spends_one_unsaved_and_turns_into_the_ad_button_whose_booster_is_saved()
     {
         using var w = InLevel.Menu();
         w.Saved.boosterInventory_Amount[0] = 3;
@@ -33,7 +33,8 @@ public class BoosterButtonTests
         // uses wait for the next save
         Assert.Contains("\"boosterInventory_Amount\":[3,0]", w.SavedFile());
 
-        // empty: the button asks for an advertisement; the booster won is not saved and not spent by that press
+        // empty: the button asks for an advertisement; the booster won is saved at once (with the uses so far) and not
+        // spent by that press
         tank.currentFuelCapacity = capacity * 0.5f;
         w.Click(fuel.fuelBooster_Btn);
         Assert.Equal(Clients.AdFormat.Rewarded, w.Hub.Screen.Current?.Format);
@@ -42,7 +43,7 @@ public class BoosterButtonTests
         Assert.Equal("1", fuel.quantity_Txt.Text);
         Assert.True(fuel.DefaultImg.ActiveSelf);
         Assert.Equal(capacity * 0.5f, tank.currentFuelCapacity, 3);
-        Assert.Contains("\"boosterInventory_Amount\":[3,0]", w.SavedFile());
+        Assert.Contains("\"boosterInventory_Amount\":[1,0]", w.SavedFile());
         Assert.Equal(0, w.Count("ad_rewarded_RewardedAds_+1FuelBooster: "));
     }
 

@@ -22,7 +22,7 @@ public class LevelResultTests
     }
 
     [Fact]
-    public void Giving_up_after_the_first_area_shows_the_fail_panel_once_and_its_claim_leaves_for_the_garage()
+    public void Giving_up_after_the_first_area_shows_the_fail_panel_once_and_its_claim_saves_and_leaves_for_the_garage()
     {
         using var w = InLevel.Menu();
         w.StartLevel();
@@ -46,6 +46,9 @@ public class LevelResultTests
 
         w.RunScaled(0.5);
         w.Click(failed.claimDefault_Btn);
+        // the claimed coins are in the file at once: a game cut off on its way to the garage keeps them
+        Assert.True(w.Saved.currentMoney > 0, "the claim pays");
+        Assert.Contains($"\"currentMoney\":{w.Saved.currentMoney},", w.SavedFile());
         w.RunUntil(() => World.Current.ActiveScene?.Name == Game.Scenes.GameScenes.GarageSceneName, 10, "the garage opens");
     }
 

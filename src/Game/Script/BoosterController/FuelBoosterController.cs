@@ -57,6 +57,8 @@ public sealed class FuelBoosterController : Component
         AdsUtility.ShowRewardedAds(RewardedPlacement, () =>
         {
             Inventory[Slot] = SaveGameClass.AddSaturated(Inventory[Slot], 1);
+            // written at once, as the nitro button's is: a booster the player watched an advertisement for is kept
+            (saveAndLoad ??= SaveAndLoad.instance)!.Save();
             watchAdsSucces_FB?.PlayFeedbacks();
             CheckNitroQuantityAndAsignButtonFunction();
         });

@@ -54,6 +54,8 @@ public abstract class LevelResultHandlerBase : Component
     {
         var save = saveAndLoad!.saveGameClass;
         save.currentMoney = SaveGameClass.AddCoins(save.currentMoney, Reward + Bonus);
+        // written at once, as the wheel's payout is: coins the player saw paid survive the game being cut off
+        saveAndLoad.Save();
         ClickFeedback?.PlayFeedbacks();
         bool loadAds = ClaimShowsAd(save.level_Tracking_AfterPassedAllLevels);
         UINavigation.instance?.LoadGarageSceneFromOtherScript(loadAds);
