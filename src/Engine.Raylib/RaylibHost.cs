@@ -153,15 +153,19 @@ public sealed unsafe class RaylibHost : IFrameHost
         UpdateScreen();
         int w = Screen.Width, h = Screen.Height;
         Raylib.BeginDrawing();
-        textures.BeginFrame();
         walk.Collect(world);
         var camera = walk.MainCamera;
+        bool hidden = false;
         if (camera is not null)
         {
             covered.Measure(walk, w, h);
-            if (covered.Top + covered.Bottom < h) DrawScene(camera, w, h);
+            hidden = covered.Top + covered.Bottom >= h;
         }
-        else Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // textures age only in frames that draw the scene they are in: a long full-window advertisement over the
+        // scene does not free them, to be made again when it closes
+        if (!hidden) textures.BeginFrame();
+        if (camera is null) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        else if (!hidden) DrawScene(camera, w, h);
         ui.Draw(walk);
         double captureSeconds = 0;
         if (pendingShots.Count > 0)

@@ -284,3 +284,41 @@ public sealed class CoveredRowsTests
         finally { (Screen.Width, Screen.Height) = screen; }
     }
 }
+
+/// <summary>Under UI that covers the whole window the scene is not drawn, and its textures are kept for when it shows again.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class HiddenSceneWindowTests
+{
+    [WindowFact]
+    public void A_scene_hidden_longer_than_a_texture_may_go_unused_keeps_its_textures()
+    {
+        Image? cover = null;
+        var w = Shots.NewWorld(() =>
+        {
+            Shots.AddCamera(Vector3.Zero, Vector3.Zero);
+            var paint = new RenderTexture(64, 64, "painted");
+            paint.Clear(Color.Red);
+            var face = new GameObject("Face", new Vector3(0, 0, 5)).AddComponent<MeshRenderer>();
+            face.Mesh = MeshFactory.Box(new Vector3(3, 3, 0.1f));
+            face.Material = new Material(Color.White, "Unlit") { MainTexture = paint };
+            cover = Shots.AddUI<Image>(Shots.AddCanvas(), "Cover", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+            cover.GetComponent<UIRect>()!.Stretch();
+            cover.Color = new Color(0.05f, 0.05f, 0.08f);
+            cover.GameObject.SetActive(false);
+        });
+        using var host = Shots.OpenWindow();
+        Shots.Run(w, host, 3);
+        int uploads = host.Textures.Uploads;
+        Assert.True(host.DrawnLastFrame > 0);
+        cover!.GameObject.SetActive(true);
+        Shots.Run(w, host, Engine.RaylibHost.TextureLibrary.UnloadAfterFrames + 240);
+        cover.GameObject.SetActive(false);
+        var shown = Shots.Png("shown-again.png");
+        Shots.Run(w, host, 1);
+        host.Screenshot(shown);
+        Shots.Run(w, host, 1);
+        Assert.Equal(uploads, host.Textures.Uploads);
+        using var pic = new Picture(shown);
+        Picture.Near(Color.Red, pic[640, 360], 4, "the face's texture");
+    }
+}
