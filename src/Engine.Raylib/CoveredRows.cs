@@ -66,7 +66,7 @@ internal sealed class CoveredRows
 
     private bool Solid(Image img)
     {
-        if (img.Type != ImageType.Simple || img.RoundedCorners || img.Depth > 0 || img.Sprite.Length > 0) return false;
+        if (img.Type != ImageType.Simple || img.RoundedCorners || img.Depth > 0 || !string.IsNullOrEmpty(img.Sprite)) return false;
         if (img.Color.A < 1f || (img.Gradient.A > 0 && img.Gradient.A < 1f)) return false;
         for (int i = 0; i < unmasks.Count; i++)
             if (unmasks[i].ShowsHole && ReferenceEquals(unmasks[i].Overlay, img)) return false;
